@@ -1,0 +1,2 @@
+namespace Engine.Raylib;
+internal static class AssemblyMarker { }

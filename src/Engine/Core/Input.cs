@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Keys the game and the desktop habits use. The backend maps its own codes onto these.</summary>
+public enum Key
+{
+    None, Space, Escape, Enter, Tab, Backspace, Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    GamepadA, GamepadB, GamepadStart, GamepadLeftTrigger, GamepadRightTrigger,
+    Count,
+}
+
+/// <summary>The input of one frame: written by a backend or a test before the frame, read by the game during it.</summary>
+public sealed class InputState
+{
+    readonly bool[] held = new bool[(int)Key.Count];
+    readonly bool[] down = new bool[(int)Key.Count];
+    readonly bool[] up = new bool[(int)Key.Count];
+    readonly bool[] next = new bool[(int)Key.Count];
+    bool pointerNext, pointerHeld, pointerDown, pointerUp;
+    bool pointerPressQueued, pointerReleaseQueued;
+
+    /// <summary>Position of the primary pointer in window pixels, y down.</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown => pointerDown;
+    public bool PointerHeld => pointerHeld;
+    public bool PointerUp => pointerUp;
+    public float ScrollDelta { get; set; }
+
+    public bool GetKey(Key k) => held[(int)k];
+    public bool GetKeyDown(Key k) => down[(int)k];
+    public bool GetKeyUp(Key k) => up[(int)k];
+    public bool AnyKeyDown { get; private set; }
+
+    /// <summary>Sets what the pointer does from the next frame on; a press and release within one frame
+    /// still show as a down in one frame and an up in the next.</summary>
+    public void SetPointer(bool pressed, Vector2? position = null)
+    {
+        if (position is { } p) PointerPosition = p;
+        if (pressed && !pointerNext) pointerPressQueued = true;
+        if (!pressed && pointerNext) pointerReleaseQueued = true;
+        pointerNext = pressed;
+    }
+
+    public void SetKey(Key k, bool pressed) => next[(int)k] = pressed;
+
+    /// <summary>Turns the queued state into this frame's snapshot.</summary>
+    internal void BeginFrame()
+    {
+        AnyKeyDown = false;
+        for (int i = 0; i < next.Length; i++)
+        {
+            bool was = held[i];
+            bool now = next[i];
+            down[i] = now && !was;
+            up[i] = !now && was;
+            held[i] = now;
+            AnyKeyDown |= down[i];
+        }
+        bool wasHeld = pointerHeld;
+        if (pointerPressQueued && pointerReleaseQueued && !wasHeld)
+        {
+            // A click inside one frame: down now, up on the following frame.
+            pointerDown = true;
+            pointerUp = false;
+            pointerHeld = true;
+            pointerPressQueued = false;
+            return;
+        }
+        pointerHeld = pointerNext;
+        pointerDown = pointerHeld && !wasHeld;
+        pointerUp = !pointerHeld && wasHeld;
+        pointerPressQueued = pointerReleaseQueued = false;
+    }
+}
+
+public static class Input
+{
+    static InputState S => EngineRuntime.Current.Input;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerDown => S.PointerDown;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerUp => S.PointerUp;
+    public static float ScrollDelta => S.ScrollDelta;
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static bool AnyKeyDown => S.AnyKeyDown;
+}
+
+/// <summary>The window (or headless surface) the game draws into.</summary>
+public sealed class ScreenState
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 1170;
+    public float Dpi { get; set; } = 96;
+    public bool IsFullScreen { get; set; }
+    public bool HasFocus { get; set; } = true;
+    /// <summary>Network reachability as the platform reports it; a setting makes it offline.</summary>
+    public bool IsOnline { get; set; } = true;
+}
+
+public static class Screen
+{
+    static ScreenState S => EngineRuntime.Current.Screen;
+    public static int Width => S.Width;
+    public static int Height => S.Height;
+    public static float Dpi => S.Dpi;
+    public static bool IsFullScreen => S.IsFullScreen;
+    public static bool HasFocus => S.HasFocus;
+    public static bool IsOnline => S.IsOnline;
+}

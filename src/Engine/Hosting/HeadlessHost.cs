@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Logging;
+
+namespace Engine.Hosting;
+
+/// <summary>Runs a runtime without a window: a fixed frame time, so runs are exact and as fast as the CPU allows.
+/// Tests drive it as a script: step, press, hold, wait until something holds.</summary>
+public class HeadlessHost : IDisposable
+{
+    public const double DefaultFrameTime = 1.0 / 60.0;
+
+    readonly bool ownsFolder;
+    readonly ILogSink? previousThreadSink;
+
+    public EngineRuntime Runtime { get; }
+    public MemoryLogSink Log { get; } = new();
+    public double FrameTime { get; set; } = DefaultFrameTime;
+    public string DataFolder => Runtime.DataFolder;
+
+    /// <param name="dataFolder">The data folder; a fresh temporary one when null (deleted on dispose).</param>
+    public HeadlessHost(string? dataFolder = null, int width = 540, int height = 1170)
+    {
+        ownsFolder = dataFolder is null;
+        dataFolder ??= Path.Combine(Path.GetTempPath(), "pedalflip-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        Runtime = new EngineRuntime(dataFolder);
+        Runtime.Screen.Width = width;
+        Runtime.Screen.Height = height;
+        previousThreadSink = Logging.Log.ThreadSink;
+        Activate();
+    }
+
+    /// <summary>Makes this host's runtime and log the current ones on the calling thread.</summary>
+    public void Activate()
+    {
+        EngineRuntime.Current = Runtime;
+        Logging.Log.ThreadSink = Log;
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        Activate();
+        SceneManager.LoadScene(buildIndex);
+    }
+
+    public void Step(int frames = 1)
+    {
+        Activate();
+        for (int i = 0; i < frames; i++) Runtime.Frame(FrameTime);
+    }
+
+    public void StepSeconds(double seconds) => Step(Math.Max(1, (int)Math.Round(seconds / FrameTime)));
+
+    /// <summary>Steps until the condition holds; fails naming what it waited for after the budget.</summary>
+    public int StepUntil(Func<bool> condition, double seconds = 10, string? what = null)
+    {
+        Activate();
+        int budget = (int)Math.Ceiling(seconds / FrameTime);
+        for (int i = 0; i < budget; i++)
+        {
+            if (condition()) return i;
+            Runtime.Frame(FrameTime);
+        }
+        if (condition()) return budget;
+        throw new TimeoutException($"Gave up after {seconds} s waiting for {what ?? "the condition"}");
+    }
+
+    // ---- pointer and keys, in window pixels ----
+
+    public Vector2 RightHalf => new(Runtime.Screen.Width * 0.75f, Runtime.Screen.Height * 0.6f);
+    public Vector2 LeftHalf => new(Runtime.Screen.Width * 0.25f, Runtime.Screen.Height * 0.6f);
+
+    public void PointerDown(Vector2 position) => Runtime.Input.SetPointer(true, position);
+    public void PointerUp() => Runtime.Input.SetPointer(false);
+    public void MovePointer(Vector2 position) => Runtime.Input.PointerPosition = position;
+
+    /// <summary>Press and release at a position over two frames (a tap).</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerDown(position);
+        Step();
+        PointerUp();
+        Step();
+    }
+
+    /// <summary>Holds the pointer at a position for some seconds, then releases it.</summary>
+    public void Hold(Vector2 position, double seconds)
+    {
+        PointerDown(position);
+        StepSeconds(seconds);
+        PointerUp();
+        Step();
+    }
+
+    public void HoldRight(double seconds) => Hold(RightHalf, seconds);
+    public void HoldLeft(double seconds) => Hold(LeftHalf, seconds);
+
+    public void KeyDown(Key key) => Runtime.Input.SetKey(key, true);
+    public void KeyUp(Key key) => Runtime.Input.SetKey(key, false);
+
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        Step();
+        KeyUp(key);
+        Step();
+    }
+
+    public virtual void Dispose()
+    {
+        Activate();
+        foreach (var go in Runtime.Objects.ToArray())
+            if (!go.IsDestroyed && go.Transform.Parent is null) Runtime.DestroyImmediate(go);
+        OnDispose();
+        Logging.Log.ThreadSink = previousThreadSink;
+        if (ownsFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Closes what the runtime opened in the data folder (prefs) before the folder is removed.</summary>
+    protected virtual void OnDispose() { }
+}

@@ -1,0 +1,137 @@
+namespace Engine.Logging;
+
+public enum LogLevel { Debug, Information, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine's log: one process-wide list of sinks. Writes never throw.</summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static ILogSink[] sinks = [new ConsoleLogSink()];
+
+    [ThreadStatic] static ILogSink? threadSink;
+
+    /// <summary>A sink that sees only what this thread logs: a headless test host reads its own lines
+    /// even while other tests log in parallel.</summary>
+    public static ILogSink? ThreadSink { get => threadSink; set => threadSink = value; }
+
+    /// <summary>Lowest level written to the sinks; debug lines are cheap to drop.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
+    }
+
+    public static void ClearSinks()
+    {
+        lock (gate) sinks = [];
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Information, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, message, Environment.TickCount64 / 1000.0);
+        foreach (var sink in sinks)
+        {
+            try { sink.Write(entry); }
+            catch { /* a broken sink must never take the game down */ }
+        }
+        if (threadSink is { } own)
+        {
+            try { own.Write(entry); }
+            catch { }
+        }
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    /// <summary>Console output is noisy in tests and headless runs; the host may raise this.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        var writer = entry.Level >= LogLevel.Warning ? Console.Error : Console.Out;
+        writer.WriteLine($"[{Tag(entry.Level)}] {entry.Message}");
+    }
+
+    internal static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Information => "info",
+        LogLevel.Warning => "warn",
+        _ => "error",
+    };
+}
+
+/// <summary>Appends lines to a file in the data folder; flushed per line so a crash keeps the tail.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly StreamWriter writer;
+    readonly object gate = new();
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (gate) writer.WriteLine($"{DateTime.UtcNow:O} [{ConsoleLogSink.Tag(entry.Level)}] {entry.Message}");
+    }
+
+    public void Dispose()
+    {
+        lock (gate) writer.Dispose();
+    }
+}
+
+/// <summary>Keeps entries in memory so tests can read what was logged.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    readonly List<LogEntry> entries = [];
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (entries) return entries.ToArray(); }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (entries) entries.Add(entry);
+    }
+
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        lock (entries) return entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level is null || e.Level == level));
+    }
+
+    public int Count(string text, LogLevel? level = null)
+    {
+        lock (entries) return entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal) && (level is null || e.Level == level));
+    }
+
+    public void Clear()
+    {
+        lock (entries) entries.Clear();
+    }
+}

@@ -1,0 +1,2 @@
+namespace Tavrik;
+internal static class AssemblyMarker { }

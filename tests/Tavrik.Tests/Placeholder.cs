@@ -1,0 +1,1 @@
+namespace Tavrik.Tests; public class Placeholder {}
