@@ -33,6 +33,32 @@ public sealed class EngineRuntime
     public IPhysicsSystem? Physics { get; set; }
     public ITweenSystem? Tweens { get; set; }
 
+    Prefs.PrefsStore? prefs;
+
+    /// <summary>The prefs store of the data folder, opened (and checked) on first use. A last-good copy
+    /// is taken after every scene load.</summary>
+    public Prefs.PrefsStore Prefs
+    {
+        get
+        {
+            if (prefs is null)
+            {
+                prefs = new Prefs.PrefsStore(DataFolder);
+                SceneLoaded += _ => prefs.SaveLastGood();
+            }
+            return prefs;
+        }
+    }
+
+    public bool HasPrefsOpen => prefs is not null;
+
+    /// <summary>Closes what the runtime holds open in the data folder.</summary>
+    public void Shutdown()
+    {
+        prefs?.Dispose();
+        prefs = null;
+    }
+
     /// <summary>Runs after the first-frame callbacks and before the per-frame ones (the UI event system).</summary>
     public Action? BeforeUpdate { get; set; }
 

@@ -112,6 +112,7 @@ public class HeadlessHost : IDisposable
         foreach (var go in Runtime.Objects.ToArray())
             if (!go.IsDestroyed && go.Transform.Parent is null) Runtime.DestroyImmediate(go);
         OnDispose();
+        Runtime.Shutdown();
         Logging.Log.ThreadSink = previousThreadSink;
         if (ownsFolder)
         {
