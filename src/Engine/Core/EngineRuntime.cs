@@ -44,7 +44,7 @@ public sealed class EngineRuntime
             if (prefs is null)
             {
                 prefs = new Prefs.PrefsStore(DataFolder);
-                SceneLoaded += _ => prefs.SaveLastGood();
+                SceneLoaded += _ => prefs?.SaveLastGood();
             }
             return prefs;
         }
@@ -85,6 +85,8 @@ public sealed class EngineRuntime
     {
         DataFolder = dataFolder;
         Routines = new RoutineScheduler(this);
+        Tweens = new Tweening.TweenSystem(this);
+        Physics = new PhysicsWorld(this);
     }
 
     // ---- scenes ----

@@ -29,10 +29,9 @@ public sealed class PrefsStore : IDisposable
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value, sum INTEGER NOT NULL) WITHOUT ROWID";
 
     readonly Lock gate = new();
-    readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PrefsValue> cache = new(StringComparer.Ordinal);
     SqliteConnection connection = null!;
     SqliteCommand upsert = null!, delete = null!, deleteAll = null!, checkpoint = null!, vacuumInto = null!;
-    long rowsInFile;
     bool lastGoodStale = true;
     bool disposed;
 
@@ -77,14 +76,14 @@ public sealed class PrefsStore : IDisposable
         lock (gate) return cache.TryGetValue(key, out var e) && e.Type == PrefsType.String ? e.Text! : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Write(key, new Entry(PrefsType.Int, value, 0f, null));
+    public void SetInt(string key, int value) => Write(key, new PrefsValue(PrefsType.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value) => Write(key, new Entry(PrefsType.Float, 0, value, null));
+    public void SetFloat(string key, float value) => Write(key, new PrefsValue(PrefsType.Float, 0, value, null));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, new Entry(PrefsType.String, 0, 0f, value));
+        Write(key, new PrefsValue(PrefsType.String, 0, 0f, value));
     }
 
     public void DeleteKey(string key)
@@ -134,7 +133,7 @@ public sealed class PrefsStore : IDisposable
             string temp = LastGoodPath + ".tmp";
             try
             {
-                File.Delete(temp); // left by a kill mid-copy; VACUUM INTO refuses an existing file
+                DeleteTemporary(temp); // left by a kill mid-copy; VACUUM INTO refuses an existing file
                 vacuumInto.Parameters[0].Value = temp;
                 vacuumInto.ExecuteNonQuery();
                 PrefsFiles.SyncToDisk(temp);
@@ -145,10 +144,15 @@ public sealed class PrefsStore : IDisposable
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Prefs: could not save the last-good copy '{LastGoodPath}': {e.Message}");
-                try { File.Delete(temp); } catch (IOException) { }
+                try { DeleteTemporary(temp); } catch (IOException) { }
                 return false;
             }
         }
+    }
+
+    static void DeleteTemporary(string temp)
+    {
+        foreach (string s in new[] { "", "-journal", "-wal", "-shm" }) File.Delete(temp + s);
     }
 
     /// <summary>A snapshot of every entry, ordered by key (ordinal), for listing.</summary>
@@ -184,7 +188,7 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    void Write(string key, in Entry entry)
+    void Write(string key, in PrefsValue entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
@@ -256,17 +260,14 @@ public sealed class PrefsStore : IDisposable
         string? problem;
         if (File.Exists(DatabasePath))
         {
-            long length = new FileInfo(DatabasePath).Length;
-            connection = new SqliteConnection(PrefsFiles.ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
-            problem = Load(length);
+            problem = PrefsFileCheck.Load(DatabasePath, cache, out long rowsInFile);
             if (problem is null && rowsInFile == 0 && PrefsFiles.CountRows(LastGoodPath) > 0)
                 problem = "holds no entries while the last-good copy does";
             if (problem is null)
             {
-                Prepare();
+                Connect();
                 return (PrefsOpenOutcome.Opened, null);
             }
-            connection.Dispose();
             cache.Clear();
         }
         else if (File.Exists(LastGoodPath))
@@ -277,9 +278,9 @@ public sealed class PrefsStore : IDisposable
         {
             // Stray -wal/-shm files without their database would be replayed into the new file.
             string? strays = PrefsFiles.MoveAside(DatabasePath);
-            if (strays is not null) Log.Warning($"Prefs: '{DatabasePath}' is missing but its log files exist; moved them aside to '{strays}-wal'.");
+            if (strays is not null) Log.Warning($"Prefs: '{DatabasePath}' is missing but its -wal/-shm files exist; moved them aside as '{strays}-wal/-shm'.");
             else Log.Info($"Prefs: no '{DatabasePath}' yet; starting a new store.");
-            CreateEmpty();
+            Connect();
             return (PrefsOpenOutcome.FirstRun, null);
         }
 
@@ -288,7 +289,7 @@ public sealed class PrefsStore : IDisposable
         if (!File.Exists(LastGoodPath))
         {
             Log.Warning($"{what}; no last-good copy exists, starting with an empty store.");
-            CreateEmpty();
+            Connect();
             return (PrefsOpenOutcome.StartedEmpty, aside);
         }
 
@@ -296,12 +297,13 @@ public sealed class PrefsStore : IDisposable
         if (copyProblem is null)
         {
             Log.Warning($"{what}; restored the last-good copy '{LastGoodPath}' ({cache.Count} entries).");
+            Connect();
             lastGoodStale = false;
             return (PrefsOpenOutcome.RestoredLastGood, aside);
         }
         string? lastGoodAside = PrefsFiles.MoveAside(LastGoodPath);
         Log.Warning($"{what}; the last-good copy '{LastGoodPath}' {copyProblem} too (moved aside to '{lastGoodAside}'), starting with an empty store.");
-        CreateEmpty();
+        Connect();
         return (PrefsOpenOutcome.StartedEmpty, aside);
     }
 
@@ -315,101 +317,17 @@ public sealed class PrefsStore : IDisposable
         {
             return $"could not be copied ({e.Message})";
         }
-        connection = new SqliteConnection(PrefsFiles.ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
-        string? problem = Load(new FileInfo(DatabasePath).Length);
-        if (problem is null)
-        {
-            Prepare();
-            return null;
-        }
-        connection.Dispose();
+        string? problem = PrefsFileCheck.Load(DatabasePath, cache, out _);
+        if (problem is null) return null;
         cache.Clear();
         foreach (string s in new[] { "", "-wal", "-shm" }) File.Delete(DatabasePath + s); // our own copy of a bad file
         return problem;
     }
 
-    void CreateEmpty()
+    void Connect()
     {
         connection = new SqliteConnection(PrefsFiles.ConnectionString(DatabasePath, SqliteOpenMode.ReadWriteCreate));
         connection.Open();
-        Prepare();
-    }
-
-    /// <summary>Checks the open file and fills the cache. Returns what is wrong with the file, or null.</summary>
-    string? Load(long length)
-    {
-        try
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "PRAGMA quick_check";
-            using (var reader = command.ExecuteReader())
-            {
-                string first = reader.Read() ? reader.GetString(0) : "no answer";
-                if (first != "ok") return $"fails the integrity check ({first})";
-            }
-
-            command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'";
-            if ((long)command.ExecuteScalar()! == 0) return length == 0 ? "is empty (0 bytes)" : "has no prefs table";
-
-            command.CommandText = "SELECT key, type, typeof(value), value, sum, typeof(key) FROM prefs";
-            using var rows = command.ExecuteReader();
-            rowsInFile = 0;
-            while (rows.Read())
-            {
-                rowsInFile++;
-                if (rows.GetString(5) != "text") return "has a damaged entry (a key that is not text)";
-                string key = rows.GetString(0);
-                long type = rows.GetInt64(1);
-                string storage = rows.GetString(2);
-                long sum = storage switch
-                {
-                    "integer" => PrefsRowSum.OfInteger(key, type, rows.GetInt64(3)),
-                    "real" => PrefsRowSum.OfReal(key, type, rows.GetDouble(3)),
-                    "text" => PrefsRowSum.OfText(key, type, rows.GetString(3)),
-                    "blob" => PrefsRowSum.OfBlob(key, type, (byte[])rows.GetValue(3)),
-                    _ => PrefsRowSum.OfNull(key, type),
-                };
-                if (sum != rows.GetInt64(4)) return "has a damaged entry (its check value does not match)";
-                if (Decode(key, type, storage, rows) is { } entry) cache[key] = entry;
-            }
-            return null;
-        }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
-        {
-            return $"is not a readable database ({e.Message})";
-        }
-    }
-
-    static Entry? Decode(string key, long type, string storage, SqliteDataReader rows)
-    {
-        switch ((PrefsType)type, storage)
-        {
-            case (PrefsType.Int, "integer"):
-                long l = rows.GetInt64(3);
-                if (l is >= int.MinValue and <= int.MaxValue) return new Entry(PrefsType.Int, (int)l, 0f, null);
-                Log.Warning($"Prefs: '{key}' holds {l}, outside the 32-bit integer range; ignored, it reads as the default.");
-                return null;
-            case (PrefsType.Float, "real" or "integer"):
-                double d = rows.GetDouble(3);
-                if (double.IsFinite(d) && Math.Abs(d) > float.MaxValue)
-                {
-                    Log.Warning($"Prefs: '{key}' holds {d}, outside the float range; ignored, it reads as the default.");
-                    return null;
-                }
-                return new Entry(PrefsType.Float, 0, (float)d, null);
-            case (PrefsType.Float, "null"):
-                return new Entry(PrefsType.Float, 0, float.NaN, null);
-            case (PrefsType.String, "text"):
-                return new Entry(PrefsType.String, 0, 0f, rows.GetString(3));
-            default:
-                Log.Warning($"Prefs: '{key}' holds a {storage} value under type {type}, which this store cannot read; ignored, it reads as the default.");
-                return null;
-        }
-    }
-
-    void Prepare()
-    {
         using (var setup = connection.CreateCommand())
         {
             setup.CommandText = "PRAGMA journal_mode = WAL";
@@ -438,20 +356,5 @@ public sealed class PrefsStore : IDisposable
         foreach (string name in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
         command.Prepare();
         return command;
-    }
-
-    readonly struct Entry(PrefsType type, int intValue, float floatValue, string? text)
-    {
-        public readonly PrefsType Type = type;
-        public readonly int Int = intValue;
-        public readonly float Float = floatValue;
-        public readonly string? Text = text;
-
-        public bool SameAs(in Entry other) => Type == other.Type && Type switch
-        {
-            PrefsType.Int => Int == other.Int,
-            PrefsType.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
-            _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
-        };
     }
 }

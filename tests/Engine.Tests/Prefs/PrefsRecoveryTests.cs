@@ -43,6 +43,12 @@ public sealed class PrefsRecoveryTests : IDisposable
                 for (int page = 4096; page + 4096 <= bytes.Length; page += 4096)
                     for (int i = 0; i < 16; i++) bytes[page + 2040 + i] ^= 0x5A;
                 break;
+            case "value-bit-flipped":
+                // One bit inside a stored text: the b-tree stays well formed, so only the row check sees it.
+                int at = bytes.AsSpan().IndexOf("Ada's car"u8);
+                Assert.True(at > 0);
+                bytes[at] ^= 0x20;
+                break;
             case "zero-length":
                 bytes = [];
                 break;
@@ -69,6 +75,7 @@ public sealed class PrefsRecoveryTests : IDisposable
     [InlineData("garbage", "is not a readable database")]
     [InlineData("truncated", "")]
     [InlineData("flipped", "")]
+    [InlineData("value-bit-flipped", "has a damaged entry")]
     [InlineData("zero-length", "is empty (0 bytes)")]
     [InlineData("rows-wiped", "holds no entries while the last-good copy does")]
     [InlineData("table-dropped", "has no prefs table")]

@@ -5,7 +5,7 @@ namespace Engine.Tests.Prefs;
 /// <summary>A fresh data folder per test, and this thread's log lines; both cleaned up on dispose.</summary>
 sealed class PrefsTestFolder : IDisposable
 {
-    readonly ILogSink? previousSink = Log.ThreadSink;
+    readonly ILogSink? previousSink = Engine.Logging.Log.ThreadSink;
 
     public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "prefs-test-" + Guid.NewGuid().ToString("N"));
     public MemoryLogSink Log { get; } = new();

@@ -1,0 +1,45 @@
+using System.Buffers;
+using System.Text.Json;
+using Engine.Logging;
+
+namespace Engine.Services;
+
+/// <summary>Appends one JSON object per line to a file and keeps the calls in memory for tests. The file is
+/// opened per line: calls are rare, and no handle is left open in the data folder.</summary>
+internal sealed class JsonLinesLog(string path)
+{
+    readonly List<ServiceCall> calls = [];
+    readonly ArrayBufferWriter<byte> buffer = new(256);
+    bool warned;
+
+    public string Path { get; } = path;
+
+    public IReadOnlyList<ServiceCall> Calls => calls;
+
+    public void Append(ServiceCall call)
+    {
+        calls.Add(call);
+        buffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("timestamp", DateTime.UtcNow);
+            json.WriteString("kind", call.Kind);
+            if (call.Name is not null) json.WriteString("name", call.Name);
+            if (call.Level is { } level) json.WriteNumber("level", level);
+            json.WriteEndObject();
+        }
+        try
+        {
+            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            file.Write(buffer.WrittenSpan);
+            file.WriteByte((byte)'\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Analytics must never stop the game; say so once.
+            if (!warned) Log.Warning($"Could not append to {Path}: {e.Message}");
+            warned = true;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Engine.Tweening;
+
+/// <summary>Tweens of a transform. Each targets the transform, so destroying its object kills the tween and
+/// <see cref="DoKill"/> stops them all.</summary>
+public static class TransformTweenExtensions
+{
+    public static Tween DoMove(this Transform t, Vector3 to, float duration) =>
+        Tween.Register(new TransformTween(t, TransformTween.Property.Position, to), duration);
+
+    public static Tween DoMoveX(this Transform t, float to, float duration) => Axis(t, TransformTween.Property.Position, 0, to, duration);
+    public static Tween DoMoveY(this Transform t, float to, float duration) => Axis(t, TransformTween.Property.Position, 1, to, duration);
+    public static Tween DoMoveZ(this Transform t, float to, float duration) => Axis(t, TransformTween.Property.Position, 2, to, duration);
+
+    public static Tween DoLocalMove(this Transform t, Vector3 to, float duration) =>
+        Tween.Register(new TransformTween(t, TransformTween.Property.LocalPosition, to), duration);
+
+    public static Tween DoLocalMoveX(this Transform t, float to, float duration) => Axis(t, TransformTween.Property.LocalPosition, 0, to, duration);
+    public static Tween DoLocalMoveY(this Transform t, float to, float duration) => Axis(t, TransformTween.Property.LocalPosition, 1, to, duration);
+    public static Tween DoLocalMoveZ(this Transform t, float to, float duration) => Axis(t, TransformTween.Property.LocalPosition, 2, to, duration);
+
+    /// <summary>World rotation to Euler angles (degrees), the shortest way.</summary>
+    public static Tween DoRotate(this Transform t, Vector3 euler, float duration) =>
+        Tween.Register(new RotationTween(t, euler, local: false), duration);
+
+    /// <summary>Local rotation to Euler angles (degrees), the shortest way.</summary>
+    public static Tween DoLocalRotate(this Transform t, Vector3 euler, float duration) =>
+        Tween.Register(new RotationTween(t, euler, local: true), duration);
+
+    /// <summary>Local scale.</summary>
+    public static Tween DoScale(this Transform t, Vector3 to, float duration) =>
+        Tween.Register(new TransformTween(t, TransformTween.Property.LocalScale, to), duration);
+
+    /// <summary>Local scale, the same on all three axes.</summary>
+    public static Tween DoScale(this Transform t, float to, float duration) => t.DoScale(new Vector3(to), duration);
+
+    /// <summary>Kills the tweens that target this transform; returns how many.</summary>
+    public static int DoKill(this Transform t, bool complete = false) => Tween.Kill(t, complete);
+
+    static Tween Axis(Transform t, TransformTween.Property property, int axis, float to, float duration) =>
+        Tween.Register(new TransformTween(t, property, new Vector3(to), axis), duration);
+}

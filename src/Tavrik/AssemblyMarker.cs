@@ -1,2 +1,0 @@
-namespace Tavrik;
-internal static class AssemblyMarker { }

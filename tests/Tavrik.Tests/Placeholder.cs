@@ -1,1 +1,0 @@
-namespace Tavrik.Tests; public class Placeholder {}
