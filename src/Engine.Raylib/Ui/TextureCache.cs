@@ -1,0 +1,86 @@
+using Raylib_cs;
+using EngineTexture = Engine.Rendering.Texture2D;
+using EngineFilter = Engine.Rendering.TextureFilter;
+
+namespace Engine.Raylib.Ui;
+
+/// <summary>GPU copies of the engine's CPU textures, uploaded on first use and again whenever the texture's
+/// version moves. Bilinear textures get mipmaps and trilinear filtering so they stay smooth when drawn small.
+/// Needs the window's GL context; the UI and the 3D renderer share it.</summary>
+public static class TextureCache
+{
+    sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+    }
+
+    static readonly Dictionary<EngineTexture, Entry> entries = [];
+
+    public static unsafe Texture2D Get(EngineTexture texture)
+    {
+        if (entries.TryGetValue(texture, out var e))
+        {
+            if (e.Version == texture.Version) return e.Gpu;
+            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
+            {
+                fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Gpu, p);
+                Configure(ref e.Gpu, texture.Filter);
+            }
+            else
+            {
+                Raylib_cs.Raylib.UnloadTexture(e.Gpu);
+                e.Gpu = Upload(texture);
+            }
+            e.Version = texture.Version;
+            return e.Gpu;
+        }
+        e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+        entries[texture] = e;
+        return e.Gpu;
+    }
+
+    /// <summary>Frees the GPU copy of a texture that is no longer drawn.</summary>
+    public static void Release(EngineTexture texture)
+    {
+        if (entries.Remove(texture, out var e)) Raylib_cs.Raylib.UnloadTexture(e.Gpu);
+    }
+
+    /// <summary>Frees every GPU copy (before the window closes).</summary>
+    public static void Clear()
+    {
+        foreach (var e in entries.Values) Raylib_cs.Raylib.UnloadTexture(e.Gpu);
+        entries.Clear();
+    }
+
+    static unsafe Texture2D Upload(EngineTexture texture)
+    {
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        Configure(ref gpu, texture.Filter);
+        return gpu;
+    }
+
+    static unsafe void Configure(ref Texture2D gpu, EngineFilter filter)
+    {
+        if (filter == EngineFilter.Point)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+            return;
+        }
+        fixed (Texture2D* t = &gpu) Raylib_cs.Raylib.GenTextureMipmaps(t);
+        Raylib_cs.Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Text;
+using Engine.Logging;
+using Engine.UI;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Ui;
+
+/// <summary>Draws the engine's canvases with raylib, after the 3D view: every enabled root canvas in sort order,
+/// overlays last. <see cref="Load"/> once the window is open, <see cref="Draw"/> every frame inside the
+/// frame's drawing, <see cref="Unload"/> before the window closes.</summary>
+public static class UiRenderer
+{
+    // One shader for all UI: plain textures as raylib draws them, and glyphs of the distance-field font, which
+    // are marked by texture coordinates shifted by 2 in u; their v is shifted by twice an edge offset in 1/64
+    // steps (outlines widen the glyph without a uniform change, so texts and images share draw calls).
+    const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            // Decode with margins so that coordinates interpolated slightly past a quad's edge decode the same,
+            // and take the texture's derivatives from the raw coordinates, which never jump.
+            float sdf = step(1.5, fragTexCoord.x);
+            float k = floor(fragTexCoord.y * 0.5 + 0.25);
+            vec2 uv = fragTexCoord - vec2(2.0 * sdf, 2.0 * k);
+            vec4 texel = textureGrad(texture0, uv, dFdx(fragTexCoord), dFdy(fragTexCoord));
+            float d = texel.a;
+            float w = max(fwidth(d) * 0.7, 0.001);
+            float edge = 0.5 - k / 64.0;
+            float a = smoothstep(edge - w, edge + w, d);
+            vec4 plain = texel * fragColor;
+            vec4 glyph = vec4(fragColor.rgb, fragColor.a * a);
+            finalColor = mix(plain, glyph, sdf) * colDiffuse;
+        }
+        """;
+
+    static readonly UiDrawer drawer = new();
+    static UiFont? font;
+    static Shader shader;
+    static bool shaderLoaded;
+
+    /// <summary>The font file in use, or null for raylib's built-in font.</summary>
+    public static string? FontFile { get; private set; }
+
+    /// <summary>Finds and loads the font and the UI shader. Needs the window (its GL context).</summary>
+    public static void Load() => Load(FontLocator.Find());
+
+    /// <summary>Loads with the given font files (none: the built-in font).</summary>
+    internal static unsafe void Load(FontFiles files)
+    {
+        if (font is not null) return;
+        var source = Encoding.UTF8.GetBytes(FragmentShader + "\0");
+        fixed (byte* fs = source) shader = Rl.LoadShaderFromMemory(null, (sbyte*)fs);
+        shaderLoaded = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!shaderLoaded) Log.Warning("The UI shader did not compile; text is drawn from bitmaps");
+        drawer.Sdf = shaderLoaded;
+
+        UiFace? bold = files.Bold is { } b ? UiFace.FromFile(b, shaderLoaded) : null;
+        UiFace? regular = files.Regular is { } r && r != files.Bold ? UiFace.FromFile(r, shaderLoaded) : bold;
+        bold ??= regular;
+        regular ??= bold;
+        if (bold is null || regular is null)
+        {
+            Log.Warning("No system sans-serif font could be loaded; the UI uses raylib's built-in font");
+            bold = regular = UiFace.BuiltIn();
+            FontFile = null;
+        }
+        else
+        {
+            FontFile = files.Bold ?? files.Regular;
+            Log.Info($"UI font: {FontFile}");
+        }
+        font = new UiFont(bold, regular);
+        drawer.Font = font;
+        FontMetrics.Current = font;
+    }
+
+    /// <summary>Draws every enabled canvas of the runtime. The canvases are laid out for the runtime's screen size;
+    /// the window size given here is what they are drawn onto (the same, unless the host scales the UI).</summary>
+    public static void Draw(EngineRuntime runtime, int windowWidth, int windowHeight)
+    {
+        if (font is null) Load();
+        EngineRuntime.Current = runtime;
+        var canvases = CanvasRegistry.For(runtime).Ordered;
+        if (canvases.Count == 0) return;
+        UiBatch.Begin(runtime.Screen.Width, runtime.Screen.Height, windowWidth, windowHeight);
+        if (shaderLoaded) Rl.BeginShaderMode(shader);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsDestroyed || !c.IsRootCanvas) continue;
+            UiWalker.Walk(c, drawer, visual: true);
+        }
+        if (shaderLoaded) Rl.EndShaderMode();
+        UiBatch.End();
+    }
+
+    /// <summary>Frees the font, the shader and the texture cache.</summary>
+    public static void Unload()
+    {
+        font?.Unload();
+        font = null;
+        drawer.Font = null;
+        FontMetrics.Current = FontMetrics.Approximate.Instance;
+        if (shaderLoaded) Rl.UnloadShader(shader);
+        shaderLoaded = false;
+        TextureCache.Clear();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>The root of a UI tree. Its units are those of a 1125 × 2436 portrait screen scaled by height: a
+/// window <c>h</c> pixels tall shows 2436 units top to bottom and <c>width / (h / 2436)</c> units across, so
+/// corner-anchored elements follow the real window edges. Canvases draw by <see cref="SortOrder"/>; overlays
+/// (the screen fade, ads) draw after every other canvas and take the pointer first.
+/// A canvas under another canvas is drawn in place as part of its parent; disabling it hides its children.</summary>
+public sealed class Canvas : Behaviour
+{
+    public const float ReferenceWidth = 1125;
+    public const float ReferenceHeight = 2436;
+    /// <summary>Width of the centred column that <see cref="RectTransform.FitColumn"/> elements lay out in.</summary>
+    public const float ColumnWidth = ReferenceWidth;
+
+    int sortOrder;
+    bool isOverlay;
+    RectTransform? rectTransform;
+    CanvasRegistry? registry;
+    internal long registration;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set { if (sortOrder == value) return; sortOrder = value; registry?.MarkUnsorted(); }
+    }
+
+    /// <summary>Drawn above all other canvases (and hit first), whatever their sort order.</summary>
+    public bool IsOverlay
+    {
+        get => isOverlay;
+        set { if (isOverlay == value) return; isOverlay = value; registry?.MarkUnsorted(); }
+    }
+
+    public RectTransform RectTransform
+    {
+        get
+        {
+            if (rectTransform is null || rectTransform.IsDestroyed)
+            {
+                rectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+                rectTransform.canvasDriver = this;
+            }
+            return rectTransform;
+        }
+    }
+
+    /// <summary>No canvas above it: it owns its transform and maps its units onto the window.</summary>
+    public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float ScaleFactor => ScaleFor(Runtime.Screen.Height);
+
+    /// <summary>The canvas size in units for the current window.</summary>
+    public Vector2 Size => SizeFor(Runtime.Screen.Width, Runtime.Screen.Height);
+
+    public static float ScaleFor(int windowHeight) => Math.Max(1, windowHeight) / ReferenceHeight;
+
+    public static Vector2 SizeFor(int windowWidth, int windowHeight) =>
+        new(Math.Max(1, windowWidth) / ScaleFor(windowHeight), ReferenceHeight);
+
+    /// <summary>Window pixels (y down) to canvas units (from the bottom-left corner, y up).</summary>
+    public static Vector2 WindowToCanvas(Vector2 windowPixels, int windowWidth, int windowHeight)
+    {
+        float s = ScaleFor(windowHeight);
+        return new Vector2(windowPixels.X / s, (Math.Max(1, windowHeight) - windowPixels.Y) / s);
+    }
+
+    public static Vector2 CanvasToWindow(Vector2 canvasUnits, int windowWidth, int windowHeight)
+    {
+        float s = ScaleFor(windowHeight);
+        return new Vector2(canvasUnits.X * s, Math.Max(1, windowHeight) - canvasUnits.Y * s);
+    }
+
+    /// <summary>The centred column in canvas units (from the bottom-left corner).</summary>
+    public static Rect ColumnFor(int windowWidth, int windowHeight)
+    {
+        var size = SizeFor(windowWidth, windowHeight);
+        float w = MathF.Min(ColumnWidth, size.X);
+        return new Rect((size.X - w) * 0.5f, 0, w, size.Y);
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 windowPixels) => WindowToCanvas(windowPixels, Runtime.Screen.Width, Runtime.Screen.Height);
+    public Vector2 CanvasToScreen(Vector2 canvasUnits) => CanvasToWindow(canvasUnits, Runtime.Screen.Width, Runtime.Screen.Height);
+
+    protected internal override void Awake() => _ = RectTransform;
+
+    protected internal override void OnEnable()
+    {
+        registry = CanvasRegistry.For(Runtime);
+        registry.Add(this);
+        UiEventSystem.Install(Runtime);
+    }
+
+    protected internal override void OnDisable() => registry?.Remove(this);
+}
+
+/// <summary>The enabled canvases of one runtime in drawing order.</summary>
+internal sealed class CanvasRegistry
+{
+    readonly List<Canvas> canvases = [];
+    bool unsorted;
+    long counter;
+
+    public static CanvasRegistry For(EngineRuntime runtime)
+    {
+        var r = runtime.Services.TryGet<CanvasRegistry>();
+        if (r is null)
+        {
+            r = new CanvasRegistry();
+            runtime.Services.Set(r);
+        }
+        return r;
+    }
+
+    public void Add(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.registration = counter++;
+        canvases.Add(c);
+        unsorted = true;
+    }
+
+    public void Remove(Canvas c) => canvases.Remove(c);
+
+    public void MarkUnsorted() => unsorted = true;
+
+    /// <summary>Canvases in drawing order: by sort order, overlays last, ties by when they were enabled.</summary>
+    public List<Canvas> Ordered
+    {
+        get
+        {
+            if (unsorted)
+            {
+                unsorted = false;
+                for (int i = 1; i < canvases.Count; i++)
+                {
+                    var c = canvases[i];
+                    int j = i - 1;
+                    while (j >= 0 && Before(c, canvases[j])) { canvases[j + 1] = canvases[j]; j--; }
+                    canvases[j + 1] = c;
+                }
+            }
+            return canvases;
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b)
+    {
+        if (a.IsOverlay != b.IsOverlay) return !a.IsOverlay;
+        if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
+        return a.registration < b.registration;
+    }
+}

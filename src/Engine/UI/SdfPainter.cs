@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>Paints shapes given by signed distances into a texture with anti-aliased edges, layer over layer.
+/// Shape coordinates are in "units" of <c>pixelsPerUnit</c> pixels, y down, pixel centres at half units.</summary>
+public sealed class SdfPainter
+{
+    readonly int width, height;
+    readonly float unit;
+    readonly float[] rgba;
+
+    /// <param name="edgeColor">Colour given to transparent pixels so that filtering at the edges does not darken.</param>
+    public SdfPainter(int width, int height, float pixelsPerUnit, Color edgeColor)
+    {
+        this.width = width;
+        this.height = height;
+        unit = pixelsPerUnit;
+        rgba = new float[width * height * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = edgeColor.R;
+            rgba[i + 1] = edgeColor.G;
+            rgba[i + 2] = edgeColor.B;
+        }
+    }
+
+    /// <summary>Coverage of one pixel: a one-pixel ramp across the edge, or a smooth ramp <paramref name="feather"/> pixels wide.</summary>
+    static float Coverage(float distancePixels, float feather)
+    {
+        if (feather <= 1) return Math.Clamp(0.5f - distancePixels, 0, 1);
+        float t = Math.Clamp(0.5f - distancePixels / feather, 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+
+    public void Fill(Func<Vector2, float> shape, Color color, float feather = 1)
+    {
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
+            float a = Coverage(shape(p) * unit, feather) * color.A;
+            if (a <= 0) continue;
+            int i = (y * width + x) * 4;
+            float da = rgba[i + 3];
+            float oa = a + da * (1 - a);
+            float k = da * (1 - a);
+            rgba[i] = (color.R * a + rgba[i] * k) / oa;
+            rgba[i + 1] = (color.G * a + rgba[i + 1] * k) / oa;
+            rgba[i + 2] = (color.B * a + rgba[i + 2] * k) / oa;
+            rgba[i + 3] = oa;
+        }
+    }
+
+    /// <summary>Cuts a shape out of what is painted (holes, gaps).</summary>
+    public void Erase(Func<Vector2, float> shape)
+    {
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
+            float a = Coverage(shape(p) * unit, 1);
+            if (a > 0) rgba[(y * width + x) * 4 + 3] *= 1 - a;
+        }
+    }
+
+    public Texture2D ToTexture(string name)
+    {
+        var tex = new Texture2D(width, height, TextureFilter.Bilinear, name);
+        var px = tex.Pixels;
+        for (int i = 0; i < rgba.Length; i++) px[i] = (byte)Math.Clamp(rgba[i] * 255f + 0.5f, 0, 255);
+        tex.Apply();
+        return tex;
+    }
+}
