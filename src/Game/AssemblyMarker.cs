@@ -1,2 +1,0 @@
-namespace Game;
-internal static class AssemblyMarker { }

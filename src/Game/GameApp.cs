@@ -1,0 +1,29 @@
+using Engine;
+using Engine.Services;
+
+namespace Game;
+
+/// <summary>Wires the game into a runtime: the outside services, the boot scene and the game scene.</summary>
+public static class GameApp
+{
+    public const int BOOT_SCENE = 0;
+    public const int GAME_SCENE = 1;
+
+    public sealed record Options(string? RemoteConfigPath = null, bool Autoplay = false, int? Levels = null);
+
+    public static void Configure(EngineRuntime runtime, Options options)
+    {
+        var previous = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
+        EngineRuntime.Current = runtime;
+        try
+        {
+            LocalServices.Install(runtime, options.RemoteConfigPath);
+            runtime.RegisterScene(BOOT_SCENE, () => Scene.BootSceneBuilder.Build(options));
+            runtime.RegisterScene(GAME_SCENE, () => Scene.GameSceneBuilder.Build(options));
+        }
+        finally
+        {
+            if (previous is not null) EngineRuntime.Current = previous;
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+
+namespace Game.Camera;
+
+/// <summary>The main camera: pans in at the start, follows the car, swings to the tap-tap pose, rides the machine's indicator.</summary>
+public sealed class FollowPlayer : Behaviour
+{
+    public enum CameraMode { Gameplay = 0, TapTap = 1, PowerMachine = 2 }
+
+    static readonly Vector3 PowerMachineEuler = new(3.25f, 351.2019f, 359.47464f);
+
+    public CameraMode myCameraMode;
+    public Transform? player;
+    public Vector3 offset;
+    public float yOffset;
+    public bool isGameStarted;
+    public Transform? gameplayStartPos;
+    public Transform[] DebugCameraPosses = [];
+    public Transform? taptapPos;
+    public bool isTapTapPhase;
+    public bool transitionComplete;
+    public GameObject? powerMachineIndicator;
+    public int selectedCamAngle;
+
+    Tween? machineRotation;
+
+    protected override void Start()
+    {
+        powerMachineIndicator = GameObject.FindWithTag("PowerMachineIndicator");
+        myCameraMode = CameraMode.Gameplay;
+    }
+
+    public void DoCameraPan()
+    {
+        if (selectedCamAngle < 0 || selectedCamAngle >= DebugCameraPosses.Length) return;
+        var pose = DebugCameraPosses[selectedCamAngle];
+        Transform.DoMove(pose.Position, 1f);
+        Transform.DoRotate(pose.EulerAngles, 1f);
+    }
+
+    public void GetOffset()
+    {
+        if (player is null) return;
+        var p = player.Position;
+        var c = Transform.Position;
+        yOffset = p.Y / 5f;
+        offset = new Vector3(p.X - c.X, p.Y / 5f + p.Y - c.Y, p.Z - c.Z);
+    }
+
+    public void SwitchToTapTapCam()
+    {
+        myCameraMode = CameraMode.TapTap;
+        if (taptapPos is null) return;
+        Transform.DoMove(taptapPos.Position, 0.5f).SetUpdate(true);
+        Transform.DoRotate(taptapPos.EulerAngles, 0.5f).SetUpdate(true).OnComplete(() =>
+        {
+            transitionComplete = true;
+            GetOffset();
+        });
+    }
+
+    public void SwitchToPowerMachineCam() => myCameraMode = CameraMode.PowerMachine;
+
+    protected override void LateUpdate()
+    {
+        if (!isGameStarted || player is null) return;
+        var p = player.Position;
+        switch (myCameraMode)
+        {
+            case CameraMode.Gameplay:
+                if (selectedCamAngle is 0 or 12)
+                {
+                    yOffset = p.Y / 5f;
+                    var e = Transform.EulerAngles;
+                    Transform.EulerAngles = new Vector3((p.Y - 15f) * 0.5f + 15f, e.Y, e.Z);
+                }
+                Transform.Position = p - offset + new Vector3(0, yOffset, 0);
+                break;
+            case CameraMode.TapTap:
+                if (transitionComplete) Transform.Position = p - offset + new Vector3(0, yOffset, 0);
+                break;
+            case CameraMode.PowerMachine:
+                // A fresh rotation tween every frame eases the view in; the previous one is replaced.
+                machineRotation?.Kill();
+                machineRotation = Transform.DoRotate(PowerMachineEuler, 0.5f);
+                float y = powerMachineIndicator is not null ? powerMachineIndicator.Transform.Position.Y + 5f : Transform.Position.Y;
+                Transform.Position = new Vector3(3.43f, y, Transform.Position.Z);
+                break;
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Engine.Logging;
+
+namespace Game.Content;
+
+/// <summary>The nine cars of content/cars.json, by roster index: their garage data, their vehicle tuning and
+/// their low-poly model. The level validator reads the same file, so ramps are checked against the real top
+/// speeds and pulls.</summary>
+public sealed class CarCatalog
+{
+    public const int RosterSize = 9;
+    public static readonly string[] RosterNames = ["Buggy", "Truck", "Normal", "Lorry", "Jeep", "Tank", "Lambo", "OldCar", "Minibus"];
+
+    public List<CarSpec> Cars { get; set; } = [];
+
+    public CarSpec this[int rosterIndex] => Cars[rosterIndex];
+
+    public float MinTopSpeed => Cars.Min(c => c.Physics.TopSpeed);
+    public float MaxTopSpeed => Cars.Max(c => c.Physics.TopSpeed);
+
+    static CarCatalog? shared;
+
+    /// <summary>content/cars.json, loaded once per process.</summary>
+    public static CarCatalog Shared => shared ??= Load(ContentPaths.Cars());
+
+    /// <summary>Reads a catalogue; a missing or broken file is logged as an error and throws, since no car can
+    /// be built without it.</summary>
+    public static CarCatalog Load(string path)
+    {
+        try
+        {
+            var catalog = Parse(File.ReadAllText(path));
+            var problems = catalog.Check();
+            if (problems.Count > 0) throw new InvalidDataException(string.Join("; ", problems));
+            return catalog;
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"Car catalogue '{path}' could not be loaded: {e.Message}");
+            throw;
+        }
+    }
+
+    public static CarCatalog Parse(string json) =>
+        JsonSerializer.Deserialize<CarCatalog>(json, ContentJson.Options) ?? throw new JsonException("the file holds no cars (null)");
+
+    public string ToJson() => JsonSerializer.Serialize(this, ContentJson.Options);
+
+    /// <summary>What is wrong with the catalogue: the roster order and names, and tunings the vehicle cannot use.</summary>
+    public List<string> Check()
+    {
+        var problems = new List<string>();
+        if (Cars.Count != RosterSize) problems.Add($"expected {RosterSize} cars, found {Cars.Count}");
+        for (int i = 0; i < Cars.Count && i < RosterSize; i++)
+        {
+            var c = Cars[i];
+            if (c.Name != RosterNames[i]) problems.Add($"car {i} is '{c.Name}', the roster has '{RosterNames[i]}' there");
+            var p = c.Physics;
+            if (!(p.Mass > 0)) problems.Add($"{c.Name}: mass must be positive");
+            if (!(p.TopSpeed > 5)) problems.Add($"{c.Name}: top speed too low");
+            if (!(p.MaxDriveForce > 0) || !(p.MaxBrakeForce > 0)) problems.Add($"{c.Name}: drive and brake forces must be positive");
+            if (!(p.WheelRadius > 0.1f) || !(p.SuspensionRest > 0.05f)) problems.Add($"{c.Name}: wheel radius or suspension too small");
+            if (c.Body.Parts.Count == 0) problems.Add($"{c.Name}: the model has no parts");
+            foreach (var part in c.Body.Parts)
+                if (!c.Body.Colors.ContainsKey(part.Color) && !part.Color.StartsWith('#'))
+                    problems.Add($"{c.Name}: part colour '{part.Color}' is neither a palette key nor #RRGGBB");
+        }
+        return problems;
+    }
+}
+
+public sealed class CarSpec
+{
+    public string Name { get; set; } = "";
+    /// <summary>Completed levels from which the garage offers the car.</summary>
+    public int UnlockLevel { get; set; }
+    public int UnlockPrice { get; set; }
+    /// <summary>Prefs key recording that the car is owned (1).</summary>
+    public string UnlockKey { get; set; } = "";
+    public CarPhysics Physics { get; set; } = new();
+    public CarBody Body { get; set; } = new();
+}
+
+/// <summary>The vehicle set-up. The car's own frame has y = 0 on the ground with the car at rest, +z forward.</summary>
+public sealed class CarPhysics
+{
+    public float Mass { get; set; } = 180;
+    /// <summary>Metres per second.</summary>
+    public float TopSpeed { get; set; } = 32;
+    public float MaxReverseSpeed { get; set; } = 10;
+    public float MaxDriveForce { get; set; } = 1900;
+    public float MaxBrakeForce { get; set; } = 2800;
+    public Vector3 CenterOfMass { get; set; } = new(0, 0.45f, 0);
+    public Vector3 ChassisCenter { get; set; } = new(0, 0.9f, 0);
+    public Vector3 ChassisSize { get; set; } = new(1.8f, 0.8f, 3.6f);
+    public float WheelRadius { get; set; } = 0.42f;
+    public float WheelWidth { get; set; } = 0.35f;
+    /// <summary>Wheel centres across (±), and along for the front and rear axles.</summary>
+    public float WheelX { get; set; } = 0.9f;
+    public float FrontAxleZ { get; set; } = 1.3f;
+    public float RearAxleZ { get; set; } = -1.25f;
+    public float SuspensionRest { get; set; } = 0.4f;
+    public float SuspensionHz { get; set; } = 2f;
+    public float SuspensionDamping { get; set; } = 0.6f;
+    public float LateralGrip { get; set; } = 0.8f;
+    public bool FrontDriven { get; set; } = true;
+    public bool RearDriven { get; set; } = true;
+
+    /// <summary>Gravity the rest pose is computed for (the game's default).</summary>
+    public const float DesignGravity = 20f;
+
+    /// <summary>Suspension mount height in the car's frame, so that under its own weight each wheel's bottom
+    /// rests at y = 0: centre at the radius, spring compressed by g / ω².</summary>
+    public float MountY
+    {
+        get
+        {
+            float omega = 2 * MathF.PI * SuspensionHz;
+            return WheelRadius + SuspensionRest - DesignGravity / (omega * omega);
+        }
+    }
+
+    public float Acceleration => MaxDriveForce / Mass;
+}
+
+public sealed class CarBody
+{
+    /// <summary>Named colours the parts use; the bot's version swaps in <see cref="BotColors"/>.</summary>
+    public Dictionary<string, Color> Colors { get; set; } = [];
+    public Dictionary<string, Color> BotColors { get; set; } = [];
+    public List<CarPart> Parts { get; set; } = [];
+    /// <summary>Centre of the right brake light; the left one mirrors it.</summary>
+    public Vector3 BrakeLight { get; set; } = new(0.6f, 0.8f, -1.8f);
+    public Vector3 BrakeLightSize { get; set; } = new(0.34f, 0.16f, 0.06f);
+    public Color WheelColor { get; set; } = new(0.12f, 0.12f, 0.13f);
+    public Color HubColor { get; set; } = new(0.75f, 0.75f, 0.78f);
+}
+
+public enum CarPartShape { Box, Prism, Cylinder }
+
+/// <summary>One low-poly piece of a car model. A prism is a box whose top face is scaled by <see cref="Top"/>
+/// (across, along) and shifted along z by <see cref="TopShift"/>: windscreens, bonnets, wedges.</summary>
+public sealed class CarPart
+{
+    [System.Text.Json.Serialization.JsonConverter(typeof(System.Text.Json.Serialization.JsonStringEnumConverter<CarPartShape>))]
+    public CarPartShape Shape { get; set; }
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector2 Top { get; set; } = Vector2.One;
+    public float TopShift { get; set; }
+    /// <summary>Rotation in degrees (engine Euler order); a cylinder's axis is its local y.</summary>
+    public Vector3 Rotation { get; set; }
+    /// <summary>A palette key of <see cref="CarBody.Colors"/> or a literal "#RRGGBB".</summary>
+    public string Color { get; set; } = "body";
+    /// <summary>Also placed mirrored at −x.</summary>
+    public bool Mirror { get; set; }
+    /// <summary>Drawn unlit (head lights, lamps) on the car's glow mesh.</summary>
+    public bool Glow { get; set; }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Content;
+
+/// <summary>The ambient effect of a group (falling leaves, snow, blossom petals; faint dust elsewhere): a
+/// particle system in a box above and ahead of the camera, following it, so the weather is everywhere the
+/// player looks at the cost of one small pool. The level flow switches the object on for the groups that
+/// show it.</summary>
+public static class EffectsBuilder
+{
+    public static GameObject Build(int group) => Build(LevelLibrary.Shared.Look(group));
+
+    public static GameObject Build(GroupLook look)
+    {
+        var go = new GameObject("Effects");
+        var follow = go.AddComponent<FollowCamera>();
+        follow.Offset = new Vector3(0, 14, 22);
+        var ps = go.AddComponent<ParticleSystem>();
+        // Emission runs along the shape's +y; turning the object over makes it fall.
+        go.Transform.Rotation = Rotations.Euler(180, 0, 0);
+        ps.Shape = ParticleShape.Box;
+        ps.BoxSize = new Vector3(70, 2, 70);
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.Seed = 1234 + look.Group;
+        switch (look.Effect)
+        {
+            case "leaves":
+                ps.MaxParticles = 500;
+                ps.RateOverTime = 60;
+                ps.StartLifetime = new FloatRange(7, 9);
+                ps.StartSpeed = new FloatRange(1.6f, 2.6f);
+                ps.StartSize = new FloatRange(0.25f, 0.45f);
+                ps.StartColor = new ColorRange(Color.FromHex("#E0702A"), Color.FromHex("#E8B23A"));
+                break;
+            case "snow":
+                ps.MaxParticles = 1400;
+                ps.RateOverTime = 170;
+                ps.StartLifetime = new FloatRange(6, 8);
+                ps.StartSpeed = new FloatRange(2.2f, 3.4f);
+                ps.StartSize = new FloatRange(0.12f, 0.26f);
+                ps.StartColor = new ColorRange(Color.White, new Color(0.88f, 0.93f, 1f));
+                break;
+            case "petals":
+                ps.MaxParticles = 500;
+                ps.RateOverTime = 60;
+                ps.StartLifetime = new FloatRange(7, 9);
+                ps.StartSpeed = new FloatRange(1.2f, 2.2f);
+                ps.StartSize = new FloatRange(0.16f, 0.3f);
+                ps.StartColor = new ColorRange(Color.FromHex("#F7C6DA"), Color.FromHex("#EE8AB6"));
+                break;
+            default:
+                ps.MaxParticles = 120;
+                ps.RateOverTime = 12;
+                ps.StartLifetime = new FloatRange(8, 10);
+                ps.StartSpeed = new FloatRange(0.3f, 0.8f);
+                ps.StartSize = new FloatRange(0.06f, 0.12f);
+                ps.StartColor = new ColorRange(new Color(1, 1, 1, 0.5f), new Color(1, 0.95f, 0.8f, 0.35f));
+                break;
+        }
+        ps.ColorOverLifetime = new ColorRange(Color.White, new Color(1, 1, 1, 0.6f));
+        return go;
+    }
+}
+
+/// <summary>Keeps an object at a fixed offset from the main camera's position (not its rotation).</summary>
+public sealed class FollowCamera : Behaviour
+{
+    public Vector3 Offset;
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam is null) return;
+        Transform.Position = cam.Transform.Position + Offset;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Game.Content;
+
+/// <summary>Vectors in content files are short arrays: [x, y, z] and [x, y].</summary>
+public sealed class Vector3ArrayConverter : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var v = ReadFloats(ref reader, 3);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        writer.WriteNumberValue(MathF.Round(value.X, 4));
+        writer.WriteNumberValue(MathF.Round(value.Y, 4));
+        writer.WriteNumberValue(MathF.Round(value.Z, 4));
+        writer.WriteEndArray();
+    }
+
+    internal static float[] ReadFloats(ref Utf8JsonReader reader, int n)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected an array of {n} numbers");
+        var v = new float[n];
+        int i = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (i >= n) throw new JsonException($"expected {n} numbers, got more");
+            v[i++] = reader.GetSingle();
+        }
+        if (i != n) throw new JsonException($"expected {n} numbers, got {i}");
+        return v;
+    }
+}
+
+public sealed class Vector2ArrayConverter : JsonConverter<Vector2>
+{
+    public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var v = Vector3ArrayConverter.ReadFloats(ref reader, 2);
+        return new Vector2(v[0], v[1]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        writer.WriteNumberValue(MathF.Round(value.X, 4));
+        writer.WriteNumberValue(MathF.Round(value.Y, 4));
+        writer.WriteEndArray();
+    }
+}
+
+/// <summary>Colours in content files are "#RRGGBB" or "#RRGGBBAA".</summary>
+public sealed class HexColorConverter : JsonConverter<Engine.Color>
+{
+    public override Engine.Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var s = reader.GetString() ?? throw new JsonException("expected a colour string");
+        var h = s.TrimStart('#');
+        if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, null, out _))
+            throw new JsonException($"'{s}' is not a colour (#RRGGBB or #RRGGBBAA)");
+        return Engine.Color.FromHex(s);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Engine.Color value, JsonSerializerOptions options)
+    {
+        var (r, g, b, a) = value.ToBytes();
+        writer.WriteStringValue(a == 255 ? $"#{r:X2}{g:X2}{b:X2}" : $"#{r:X2}{g:X2}{b:X2}{a:X2}");
+    }
+}
+
+static class ContentJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new Vector3ArrayConverter(), new Vector2ArrayConverter(), new HexColorConverter() },
+    };
+}

@@ -1,0 +1,136 @@
+using System.Text.Json;
+using Engine;
+using Engine.Logging;
+using Engine.Rendering;
+
+namespace Game.Content;
+
+/// <summary>The 55 level layouts of content/levels/ and the 11 group looks of content/skies.json, as templates,
+/// sky materials and level data. A missing, malformed or invalid layout file is logged as an error and replaced
+/// by a safe built-in layout, so the game never fails to build a level. Meshes are made on first use and
+/// shared by every instance of a template.</summary>
+public sealed class LevelLibrary
+{
+    public const int LayoutCount = LayoutGenerator.LayoutCount;
+
+    readonly LevelLayout?[] layouts = new LevelLayout?[LayoutCount];
+    readonly LevelReportSummary[] summaries = new LevelReportSummary[LayoutCount];
+    readonly LevelContent?[] contents = new LevelContent?[LayoutCount];
+    readonly Prefab?[] templates = new Prefab?[LayoutCount];
+    readonly object gate = new();
+
+    public GroupLooks Looks { get; }
+    public CarCatalog Cars { get; }
+    public string ContentRoot { get; }
+
+    /// <summary>Layouts read so far that could not be used and play the fallback, with why.</summary>
+    public IReadOnlyDictionary<int, string> Fallbacks => fallbacks;
+    readonly Dictionary<int, string> fallbacks = [];
+
+    static LevelLibrary? shared;
+    static readonly object sharedGate = new();
+
+    /// <summary>The content folder's library, loaded once per process.</summary>
+    public static LevelLibrary Shared
+    {
+        get
+        {
+            lock (sharedGate) return shared ??= Load(ContentPaths.Root);
+        }
+    }
+
+    public static LevelLibrary Load(string contentRoot, CarCatalog? cars = null) => new(contentRoot, cars ?? LoadCars(contentRoot));
+
+    static CarCatalog LoadCars(string contentRoot) =>
+        string.Equals(Path.GetFullPath(contentRoot), Path.GetFullPath(ContentPaths.Root), StringComparison.Ordinal)
+            ? CarCatalog.Shared
+            : CarCatalog.Load(ContentPaths.Cars(contentRoot));
+
+    LevelLibrary(string contentRoot, CarCatalog cars)
+    {
+        ContentRoot = contentRoot;
+        Cars = cars;
+        Looks = GroupLooks.Load(ContentPaths.Skies(contentRoot));
+    }
+
+    /// <summary>Reads and checks a layout file on first use.</summary>
+    LevelLayout Loaded(int index)
+    {
+        lock (gate)
+        {
+            if (layouts[index] is { } ready) return ready;
+            var path = Path.Combine(ContentPaths.Levels(ContentRoot), LayoutGenerator.FileName(index));
+            var (layout, report, problem) = Read(path, index, Cars);
+            if (problem is not null)
+            {
+                Log.Error($"Level layout {index} ('{path}') {problem}; playing the built-in fallback layout instead");
+                fallbacks[index] = problem;
+                layout = LevelLayout.Fallback(index);
+                report = LayoutValidator.Validate(layout, Cars);
+            }
+            summaries[index] = new LevelReportSummary(report!.FlipPiece, report.FlipAirtime, report.Difficulty);
+            return layouts[index] = layout!;
+        }
+    }
+
+    static (LevelLayout? Layout, LayoutReport? Report, string? Problem) Read(string path, int index, CarCatalog cars)
+    {
+        LevelLayout layout;
+        try
+        {
+            layout = LevelLayout.FromJson(File.ReadAllText(path));
+        }
+        catch (FileNotFoundException) { return (null, null, "is missing"); }
+        catch (DirectoryNotFoundException) { return (null, null, "is missing (no levels folder)"); }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return (null, null, $"could not be read: {e.Message}");
+        }
+        if (layout.Index != index) return (null, null, $"says it is layout {layout.Index}");
+        var report = LayoutValidator.Validate(layout, cars);
+        if (!report.IsValid) return (null, null, $"breaks the layout rules: {report}");
+        return (layout, report, null);
+    }
+
+    public LevelLayout Layout(int index) => Loaded(Clamp(index));
+
+    public GroupLook Look(int group) => Looks[group];
+
+    /// <summary>The sky material of a group (0–10).</summary>
+    public SkyMaterial Sky(int group) => Looks[group].SkyMaterial;
+
+    public LevelInfo Info(int index) => Content(index).Info;
+
+    /// <summary>The template of a layout: instantiating it builds the level at the origin.</summary>
+    public Prefab Template(int index)
+    {
+        index = Clamp(index);
+        lock (gate)
+        {
+            if (templates[index] is { } t) return t;
+            var name = $"Level {index:D2}";
+            return templates[index] = new Prefab(name, () => LevelBuilder.Build(Content(index)));
+        }
+    }
+
+    public Prefab BuildLevelTemplate(int layoutIndex) => Template(layoutIndex);
+
+    /// <summary>The layout's shared profile, meshes and info, made on first use.</summary>
+    public LevelContent Content(int index)
+    {
+        index = Clamp(index);
+        lock (gate)
+        {
+            if (contents[index] is { } c) return c;
+            var layout = Loaded(index);
+            var profile = new TrackProfile(layout);
+            var flip = summaries[index].FlipPiece;
+            float lipZ = profile.Lips.FirstOrDefault(l => l.Piece == flip).Z;
+            return contents[index] = LevelContent.Create(layout, Looks[layout.Group], lipZ);
+        }
+    }
+
+    static int Clamp(int index) => Math.Clamp(index, 0, LayoutCount - 1);
+
+    readonly record struct LevelReportSummary(int FlipPiece, float FlipAirtime, float Difficulty);
+}

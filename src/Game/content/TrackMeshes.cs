@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Content;
+
+/// <summary>The static look of a track, merged into a few chunk meshes along z so a whole level draws in a
+/// handful of calls: road surfaces with their markings, the embankment skirts down to the ground, rails and
+/// posts, mud patches; plus the unlit glow strips of night looks. Built once per layout and shared by every
+/// instance of its template.</summary>
+public sealed class TrackMeshes
+{
+    public const float ChunkLength = 140f;
+    public const float RailHeight = 0.85f;
+    const float PostSpacing = 4f;
+
+    public List<Mesh> Lit { get; } = [];
+    public List<Mesh> Glow { get; } = [];
+    public float GroundY { get; }
+
+    public TrackMeshes(TrackProfile profile, Palette palette)
+    {
+        GroundY = GroundLevel(profile);
+        int chunks = (int)MathF.Ceiling((profile.EndZ - profile.StartZ) / ChunkLength);
+        var lit = new MeshBuilder[chunks];
+        var glow = new MeshBuilder[chunks];
+        var geo = new Geometry[chunks];
+        var glowGeo = new Geometry[chunks];
+        for (int i = 0; i < chunks; i++) { lit[i] = new(); glow[i] = new(); geo[i] = new(); glowGeo[i] = new(); }
+
+        float half = profile.RoadWidth / 2;
+        var segs = profile.Segments;
+        for (int i = 0; i < segs.Count; i++)
+        {
+            var s = segs[i];
+            int c = Math.Clamp((int)((s.Z0 - profile.StartZ) / ChunkLength), 0, chunks - 1);
+            Surface(geo[c], s, half, palette, i);
+            Skirts(geo[c], s, half, GroundY, palette);
+            Rails(lit[c], s, half, palette);
+            if (palette.Glow is { } g) GlowEdges(glowGeo[c], s, half, g);
+            // A step down at a kicker lip shows its face.
+            if (i + 1 < segs.Count && segs[i + 1].Y0 < s.Y1 - 0.01f)
+            {
+                var n = segs[i + 1];
+                geo[c].Quad(new(-half, s.Y1, s.Z1), new(half, s.Y1, s.Z1), new(half, n.Y0, s.Z1), new(-half, n.Y0, s.Z1), Shade(palette.Embankment, 0.8f), Vector3.UnitZ);
+            }
+        }
+        // End walls behind the start and beyond the machine.
+        EndWall(lit[0], profile.StartZ, segs[0].Y0, half, palette);
+        EndWall(lit[^1], profile.EndZ, segs[^1].Y1, half, palette);
+        foreach (var m in profile.Mud) MudDetails(geo[Math.Clamp((int)((m.Z0 - profile.StartZ) / ChunkLength), 0, chunks - 1)], m, half, palette);
+
+        for (int i = 0; i < chunks; i++)
+        {
+            geo[i].FlushInto(lit[i]);
+            glowGeo[i].FlushInto(glow[i]);
+            if (lit[i].VertexCount > 0) Lit.Add(lit[i].Build($"Track chunk {i}"));
+            if (glow[i].VertexCount > 0) Glow.Add(glow[i].Build($"Track glow {i}"));
+        }
+    }
+
+    /// <summary>The ground plane sits a little below the lowest road, so low road reads as a kerbed strip.</summary>
+    public static float GroundLevel(TrackProfile profile) => profile.MinY - 0.35f;
+
+    static Color SurfaceColor(SurfaceKind kind, Palette p) => kind switch
+    {
+        SurfaceKind.Kicker or SurfaceKind.Landing or SurfaceKind.BackSlope => p.Kicker,
+        SurfaceKind.Mud => p.Mud,
+        SurfaceKind.Floor => Shade(p.Road, 0.72f),
+        _ => p.Road,
+    };
+
+    static void Surface(Geometry g, Segment s, float half, Palette p, int index)
+    {
+        var up = new Vector3(0, 1, -s.Slope);
+        var color = SurfaceColor(s.Kind, p);
+        // Alternate shades on ramps give them a readable rhythm.
+        if (s.Kind is SurfaceKind.Kicker or SurfaceKind.Landing or SurfaceKind.BackSlope && index % 2 == 1) color = Shade(color, 0.9f);
+        g.Quad(new(-half, s.Y0, s.Z0), new(half, s.Y0, s.Z0), new(half, s.Y1, s.Z1), new(-half, s.Y1, s.Z1), color, up);
+
+        // Edge lines, and a dashed centre line on plain road.
+        const float lift = 0.02f, line = 0.22f;
+        float inset = 0.35f;
+        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            float x0 = side * (half - inset), x1 = side * (half - inset - line);
+            g.Quad(new(x0, s.Y0 + lift, s.Z0), new(x1, s.Y0 + lift, s.Z0), new(x1, s.Y1 + lift, s.Z1), new(x0, s.Y1 + lift, s.Z1), p.RoadEdge, up);
+        }
+        if (s.Kind is SurfaceKind.Road or SurfaceKind.RunOut)
+        {
+            const float dash = 3f, period = 7f;
+            float start = MathF.Ceiling(s.Z0 / period) * period;
+            for (float z = start; z + dash <= s.Z1; z += period)
+                g.Quad(new(-0.12f, s.HeightAt(z) + lift, z), new(0.12f, s.HeightAt(z) + lift, z),
+                    new(0.12f, s.HeightAt(z + dash) + lift, z + dash), new(-0.12f, s.HeightAt(z + dash) + lift, z + dash), p.RoadLine, up);
+        }
+        if (s.Kind is SurfaceKind.Kicker && s.Length > 1.5f)
+        {
+            // Chevrons up the kicker face point the way.
+            var seg = s;
+            Vector3 P(float x, float z) => new(x, seg.HeightAt(z) + lift, z);
+            for (float z = s.Z0 + 0.3f; z + 1f < s.Z1; z += 1.8f)
+                for (int k = -1; k <= 1; k += 2)
+                    g.Quad(P(0, z + 0.6f), P(k * 1.8f, z), P(k * 1.8f, z + 0.4f), P(0, z + 1f), p.RoadLine, up);
+        }
+    }
+
+    static void Skirts(Geometry g, Segment s, float half, float groundY, Palette p)
+    {
+        var color = p.Embankment;
+        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            float x = side * half;
+            g.Quad(new(x, s.Y0, s.Z0), new(x, s.Y1, s.Z1), new(x, groundY, s.Z1), new(x, groundY, s.Z0), color, new(side, 0, 0));
+            // The road slab's edge, a darker band just under the surface.
+            g.Quad(new(x, s.Y0 - 0.02f, s.Z0), new(x, s.Y1 - 0.02f, s.Z1), new(x, s.Y1 - 0.35f, s.Z1), new(x, s.Y0 - 0.35f, s.Z0), Shade(p.Road, 0.8f), new(side * 1.01f, 0, 0));
+        }
+    }
+
+    static void Rails(MeshBuilder b, Segment s, float half, Palette p)
+    {
+        float len = s.Length;
+        var rot = Rotations.Euler(-s.AngleDeg, 0, 0);
+        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            float x = side * (half + 0.15f);
+            var mid = new Vector3(x, (s.Y0 + s.Y1) / 2 + RailHeight - 0.12f, (s.Z0 + s.Z1) / 2);
+            b.AddBox(new Vector3(0.16f, 0.24f, len + 0.05f), p.Rail, MeshBuilder.Transform(mid, rot));
+            float first = MathF.Ceiling(s.Z0 / PostSpacing) * PostSpacing;
+            for (float z = first; z < s.Z1; z += PostSpacing)
+                b.AddBox(new Vector3(0.14f, RailHeight, 0.14f), p.RailPost, MeshBuilder.Transform(new(x, s.HeightAt(z) + RailHeight / 2, z)));
+        }
+    }
+
+    static void GlowEdges(Geometry g, Segment s, float half, Color glow)
+    {
+        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            float x = side * (half + 0.005f);
+            g.Quad(new(x, s.Y0 - 0.05f, s.Z0), new(x, s.Y1 - 0.05f, s.Z1), new(x, s.Y1 - 0.2f, s.Z1), new(x, s.Y0 - 0.2f, s.Z0), glow, new(side, 0, 0));
+            float rx = side * (half + 0.24f);
+            g.Quad(new(rx, s.Y0 + RailHeight, s.Z0), new(rx, s.Y1 + RailHeight, s.Z1), new(rx, s.Y1 + RailHeight - 0.08f, s.Z1), new(rx, s.Y0 + RailHeight - 0.08f, s.Z0), glow, new(side, 0, 0));
+        }
+    }
+
+    static void EndWall(MeshBuilder b, float z, float y, float half, Palette p)
+    {
+        b.AddBox(new Vector3(half * 2 + 0.6f, 1.4f, 0.6f), p.Rail, MeshBuilder.Transform(new(0, y + 0.7f, z)));
+        for (float x = -half + 0.8f; x < half; x += 1.6f)
+            b.AddBox(new Vector3(0.7f, 0.3f, 0.62f), p.RailPost, MeshBuilder.Transform(new(x, y + 0.9f, z)));
+    }
+
+    static void MudDetails(Geometry g, MudPatch m, float half, Palette p)
+    {
+        var dark = Shade(p.Mud, 0.75f);
+        uint seed = (uint)(m.Z0 * 13 + 7);
+        for (float z = m.Z0 + 1.5f; z < m.Z1 - 1.5f; z += 2.2f)
+        {
+            seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
+            float x = ((seed >> 8) * (1f / 16777216f) - 0.5f) * (half * 1.6f);
+            g.Blob(new Vector3(x, m.Y + 0.01f, z), new Vector3(0.9f, 0.06f, 0.7f), 0.4f, seed, dark);
+        }
+    }
+
+    public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+}

@@ -1,0 +1,205 @@
+namespace Game.Content;
+
+/// <summary>What a stretch of road is; decides its look and whether a landing on it is a good one.</summary>
+public enum SurfaceKind { Road, Ramp, Kicker, Floor, BackSlope, Landing, Bump, Mud, RunOut }
+
+/// <summary>A straight stretch of road surface in the track's side view (z along the track, y up).</summary>
+public readonly record struct Segment(SurfaceKind Kind, float Z0, float Y0, float Z1, float Y1, int Piece)
+{
+    public float Length => MathF.Sqrt((Z1 - Z0) * (Z1 - Z0) + (Y1 - Y0) * (Y1 - Y0));
+    public float Slope => (Y1 - Y0) / (Z1 - Z0);
+    /// <summary>Signed incline in degrees, positive uphill.</summary>
+    public float AngleDeg => MathF.Atan2(Y1 - Y0, Z1 - Z0) * 180f / MathF.PI;
+    public float HeightAt(float z) => Y0 + (Y1 - Y0) * (z - Z0) / (Z1 - Z0);
+}
+
+public readonly record struct PlacedObstacle(ObstacleData Data, float Z, float Y, int Piece);
+
+public readonly record struct MudPatch(float Z0, float Z1, float Y, int Piece);
+
+/// <summary>The side view of a layout: the road surface as a chain of straight segments (with vertical steps at
+/// kicker lips), plus where the finish, the machine, obstacles and mud lie. The builder turns it into colliders
+/// and meshes; the validator flies cars over it. Both read the same profile, so what is checked is what is built.</summary>
+public sealed class TrackProfile
+{
+    public const float DefaultRoadWidth = 8f;
+    /// <summary>Road laid behind the start line so the camera behind the car sees road.</summary>
+    public const float LeadIn = 30f;
+    /// <summary>Road beyond the striking face, under the machine.</summary>
+    public const float BeyondMachine = 14f;
+    const float KickerFootRadius = 8f;
+    const float RampFootRadius = 10f;
+    const float CrestRadius = 12f;
+    const float LandingFootRadius = 16f;
+    public const float BackSlopeAngle = 22f;
+
+    readonly List<Segment> segments = [];
+    readonly List<PlacedObstacle> obstacles = [];
+    readonly List<MudPatch> mud = [];
+    readonly List<(int Piece, float Z, float Y, float Angle)> lips = [];
+
+    public IReadOnlyList<Segment> Segments => segments;
+    public IReadOnlyList<PlacedObstacle> Obstacles => obstacles;
+    public IReadOnlyList<MudPatch> Mud => mud;
+    /// <summary>Launch points of the layout's jump pieces.</summary>
+    public IReadOnlyList<(int Piece, float Z, float Y, float Angle)> Lips => lips;
+
+    public float RoadWidth { get; }
+    public float StartZ => -LeadIn;
+    public float FinishZ { get; private set; }
+    public float FinishY { get; private set; }
+    /// <summary>z of the striking face of the power machine.</summary>
+    public float MachineZ { get; private set; }
+    public float EndZ { get; private set; }
+    public float MinY { get; private set; }
+    public float MaxY { get; private set; }
+    /// <summary>Length of the race itself, start line to finish line.</summary>
+    public float RaceLength => FinishZ;
+
+    float z, y;
+
+    public TrackProfile(LevelLayout layout)
+    {
+        RoadWidth = layout.RoadWidth;
+        z = -LeadIn;
+        Line(SurfaceKind.Road, LeadIn, 0, -1);
+        for (int i = 0; i < layout.Pieces.Count; i++) Add(layout.Pieces[i], i);
+        FinishZ = z;
+        FinishY = y;
+        Line(SurfaceKind.RunOut, layout.RunOut, 0, -1);
+        MachineZ = z;
+        Line(SurfaceKind.RunOut, BeyondMachine, 0, -1);
+        EndZ = z;
+        MinY = segments.Min(s => MathF.Min(s.Y0, s.Y1));
+        MaxY = segments.Max(s => MathF.Max(s.Y0, s.Y1));
+    }
+
+    void Add(Piece piece, int index)
+    {
+        switch (piece)
+        {
+            case FlatPiece f:
+                Line(SurfaceKind.Road, f.Length, 0, index);
+                break;
+            case MudPiece m:
+                mud.Add(new MudPatch(z, z + m.Length, y, index));
+                Line(SurfaceKind.Mud, m.Length, 0, index);
+                break;
+            case ObstaclesPiece o:
+                foreach (var item in o.Items) obstacles.Add(new PlacedObstacle(item, z + item.Z, y, index));
+                Line(SurfaceKind.Road, o.Length, 0, index);
+                break;
+            case RampUpPiece r:
+                Incline(SurfaceKind.Ramp, r.Angle, r.Height, RampFootRadius, CrestRadius, index);
+                break;
+            case RampDownPiece r:
+                Incline(SurfaceKind.Ramp, -r.Angle, r.Height, CrestRadius, RampFootRadius, index);
+                break;
+            case BumpsPiece b:
+                for (int n = 0; n < b.Count; n++)
+                {
+                    if (n > 0) Line(SurfaceKind.Road, b.Spacing, 0, index);
+                    Hump(b.Length, b.Height, index);
+                }
+                break;
+            case JumpPiece j:
+                Jump(j, index);
+                break;
+            default:
+                throw new ArgumentException($"unknown piece {piece.GetType().Name}");
+        }
+    }
+
+    void Jump(JumpPiece j, int index)
+    {
+        float baseY = y;
+        Incline(SurfaceKind.Kicker, j.KickerAngle, j.KickerHeight, KickerFootRadius, 0, index);
+        lips.Add((index, z, y, j.KickerAngle));
+        float bottom = baseY - j.Drop;
+        if (j.Gap <= 0)
+        {
+            Incline(SurfaceKind.Landing, -j.LandingAngle, y - bottom, 0, LandingFootRadius, index);
+            return;
+        }
+        // Off the lip the surface steps down to the floor road the kicker stands on; the landing table's back
+        // climbs gently from the floor, so a car that comes up short drives on instead of hitting a wall.
+        float apexZ = z + j.Gap;
+        float backRun = j.LandingHeight / MathF.Tan(BackSlopeAngle * MathF.PI / 180f);
+        y = baseY;
+        Line(SurfaceKind.Floor, apexZ - backRun - z, 0, index);
+        Line(SurfaceKind.BackSlope, backRun, j.LandingHeight, index);
+        Incline(SurfaceKind.Landing, -j.LandingAngle, y - bottom, 0, LandingFootRadius, index);
+    }
+
+    /// <summary>Climbs (angle above 0) or descends by <paramref name="height"/>, rounding the start and the end
+    /// with arcs of the given radii (0 keeps the corner sharp).</summary>
+    void Incline(SurfaceKind kind, float angle, float height, float startRadius, float endRadius, int index)
+    {
+        float a = MathF.Abs(angle) * MathF.PI / 180f;
+        float sign = MathF.Sign(angle);
+        // An arc turning by a rises R(1 - cos a); keep both arcs within 70 % of the height.
+        float arcRise = 1 - MathF.Cos(a);
+        float want = (startRadius + endRadius) * arcRise;
+        float scale = want > 0.7f * height && want > 0 ? 0.7f * height / want : 1f;
+        float r0 = startRadius * scale, r1 = endRadius * scale;
+        float straight = height - (r0 + r1) * arcRise;
+        Arc(kind, 0, angle, r0, index);
+        Line(kind, straight / MathF.Tan(a), sign * straight, index);
+        Arc(kind, angle, 0, r1, index);
+    }
+
+    void Arc(SurfaceKind kind, float fromDeg, float toDeg, float radius, int index)
+    {
+        if (radius <= 0.01f || fromDeg == toDeg) return;
+        const int Steps = 4;
+        float from = fromDeg * MathF.PI / 180f, to = toDeg * MathF.PI / 180f;
+        float chord = radius * MathF.Abs(to - from) / Steps;
+        for (int s = 0; s < Steps; s++)
+        {
+            float mid = from + (to - from) * (s + 0.5f) / Steps;
+            Line(kind, chord * MathF.Cos(mid), chord * MathF.Sin(mid), index);
+        }
+    }
+
+    void Hump(float length, float height, int index)
+    {
+        const int Steps = 6;
+        float prev = 0;
+        for (int s = 1; s <= Steps; s++)
+        {
+            float h = height * 0.5f * (1 - MathF.Cos(2 * MathF.PI * s / Steps));
+            Line(SurfaceKind.Bump, length / Steps, h - prev, index);
+            prev = h;
+        }
+    }
+
+    void Line(SurfaceKind kind, float dz, float dy, int index)
+    {
+        if (dz <= 1e-4f) { y += dy; return; }
+        segments.Add(new Segment(kind, z, y, z + dz, y + dy, index));
+        z += dz;
+        y += dy;
+    }
+
+    /// <summary>Index of the segment under z; at a step, the higher one.</summary>
+    public int SegmentAt(float at)
+    {
+        int lo = 0, hi = segments.Count - 1;
+        if (at <= segments[0].Z0) return 0;
+        if (at >= segments[hi].Z1) return hi;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (segments[mid].Z1 < at) lo = mid + 1; else hi = mid;
+        }
+        // lo is the first segment ending at or after z; at a shared end point prefer the higher surface.
+        if (lo + 1 < segments.Count && segments[lo].Z1 == at && segments[lo + 1].Y0 > segments[lo].Y1) return lo + 1;
+        return lo;
+    }
+
+    public float HeightAt(float at)
+    {
+        var s = segments[SegmentAt(at)];
+        return s.HeightAt(Math.Clamp(at, s.Z0, s.Z1));
+    }
+}

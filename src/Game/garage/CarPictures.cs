@@ -1,0 +1,432 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Content;
+
+namespace Game.Garage;
+
+/// <summary>Side views of the roster cars drawn from their own low-poly models, so a picture always matches the
+/// car that drives: every part and wheel projected onto the side plane, shaded, with a dark outline and a floor
+/// shadow. The locked picture is the same shape in shadow colours, so it lies exactly over the owned one.
+/// Pictures are drawn once per process and shared.</summary>
+public static class CarPictures
+{
+    public const int Width = 512;
+    public const int Height = 320;
+
+    const float Margin = 22;
+    const float OutlineWidth = 5;
+    const float ShadowHeight = 12;
+
+    static readonly Color Ink = Color.FromHex("#161A30");
+    static readonly Color LockedBody = Color.FromHex("#262E4C");
+    static readonly Color LockedTop = Color.FromHex("#36406A");
+    static readonly Color LockedRim = Color.FromHex("#4B5A94");
+
+    static readonly Dictionary<int, (Sprite owned, Sprite locked)> cache = [];
+
+    /// <summary>The car's picture in its own colours.</summary>
+    public static Sprite Owned(int rosterIndex) => Get(rosterIndex).owned;
+
+    /// <summary>The same outline filled with shadow colours.</summary>
+    public static Sprite Locked(int rosterIndex) => Get(rosterIndex).locked;
+
+    static (Sprite owned, Sprite locked) Get(int rosterIndex)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(rosterIndex, out var pair))
+            {
+                var spec = CarCatalog.Shared[rosterIndex];
+                var (owned, locked) = Render(spec);
+                cache[rosterIndex] = pair = (new Sprite(owned, name: spec.Name + "Picture"), new Sprite(locked, name: spec.Name + "Locked"));
+            }
+            return pair;
+        }
+    }
+
+    /// <summary>Draws both pictures of one car.</summary>
+    public static (Texture2D owned, Texture2D locked) Render(CarSpec spec)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var shapes = Shapes(spec);
+        var frame = Frame.Fit(shapes);
+        var car = new Raster(Width, Height);
+        T("shapes", sw);
+        foreach (var s in shapes.OrderBy(s => s.Depth)) car.Draw(s, frame);
+        T("draw", sw);
+        var outline = car.Dilate(OutlineWidth);
+        T("dilate", sw);
+        var owned = new Texture2D(Width, Height, TextureFilter.Bilinear, spec.Name + "Picture");
+        var locked = new Texture2D(Width, Height, TextureFilter.Bilinear, spec.Name + "Locked");
+        car.Compose(outline, frame, owned, locked);
+        T("compose", sw);
+        return (owned, locked);
+    }
+
+    public static Dictionary<string,double> Times = [];
+    static void T(string k, System.Diagnostics.Stopwatch sw) { Times[k] = Times.GetValueOrDefault(k) + sw.Elapsed.TotalMilliseconds; sw.Restart(); }
+    // ---- the model as flat shapes on the side plane: x across the picture is the car's z (front to the right),
+    // y is height; depth is the car's x, larger nearer (the view is from the +x side) ----
+
+    enum ShapeKind { Polygon, Disc }
+
+    sealed class Shape
+    {
+        public ShapeKind Kind;
+        public Vector2[] Points = [];
+        public Vector2 Center;
+        public float Radius;
+        public Color Color;
+        public float Depth;
+        public bool Glow;
+    }
+
+    static List<Shape> Shapes(CarSpec spec)
+    {
+        var body = spec.Body;
+        var list = new List<Shape>();
+        foreach (var part in body.Parts)
+        {
+            var color = PartColor(body, part.Color);
+            var points = Hull(Project(part));
+            float depth = part.Center.X;
+            list.Add(new Shape { Kind = ShapeKind.Polygon, Points = points, Color = color, Depth = depth, Glow = part.Glow });
+            if (part.Mirror)
+                list.Add(new Shape { Kind = ShapeKind.Polygon, Points = points, Color = color, Depth = -depth, Glow = part.Glow });
+        }
+
+        // Near-side wheels only: the far ones sit exactly behind them.
+        var p = spec.Physics;
+        foreach (float z in new[] { p.FrontAxleZ, p.RearAxleZ })
+        {
+            var c = new Vector2(z, p.WheelRadius);
+            float d = p.WheelX;
+            list.Add(new Shape { Kind = ShapeKind.Disc, Center = c, Radius = p.WheelRadius, Color = body.WheelColor, Depth = d });
+            list.Add(new Shape { Kind = ShapeKind.Disc, Center = c, Radius = p.WheelRadius * 0.58f, Color = body.HubColor, Depth = d + 0.001f });
+            list.Add(new Shape { Kind = ShapeKind.Disc, Center = c, Radius = p.WheelRadius * 0.2f, Color = body.WheelColor * 0.8f, Depth = d + 0.002f });
+        }
+        return list;
+    }
+
+    static Color PartColor(CarBody body, string key) =>
+        body.Colors.TryGetValue(key, out var c) ? c : key.StartsWith('#') ? Color.FromHex(key) : Color.Gray;
+
+    /// <summary>The part's corners (or rim points) in the car's frame, projected to (z, y).</summary>
+    static List<Vector2> Project(CarPart part)
+    {
+        var h = part.Size * 0.5f;
+        var local = new List<Vector3>();
+        switch (part.Shape)
+        {
+            case CarPartShape.Box:
+                for (int i = 0; i < 8; i++)
+                    local.Add(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z));
+                break;
+            case CarPartShape.Prism:
+                for (int i = 0; i < 4; i++)
+                {
+                    float sx = (i & 1) == 0 ? -1 : 1, sz = (i & 2) == 0 ? -1 : 1;
+                    local.Add(new Vector3(sx * h.X, -h.Y, sz * h.Z));
+                    local.Add(new Vector3(sx * h.X * part.Top.X, h.Y, sz * h.Z * part.Top.Y + part.TopShift));
+                }
+                break;
+            case CarPartShape.Cylinder:
+                const int segments = 24;
+                for (int i = 0; i < segments; i++)
+                {
+                    float a = i * MathF.Tau / segments;
+                    float x = MathF.Cos(a) * h.X, z = MathF.Sin(a) * h.Z;
+                    local.Add(new Vector3(x, -h.Y, z));
+                    local.Add(new Vector3(x, h.Y, z));
+                }
+                break;
+        }
+        var q = Rotations.Euler(part.Rotation);
+        var projected = new List<Vector2>(local.Count);
+        foreach (var v in local)
+        {
+            var w = Vector3.Transform(v, q) + part.Center;
+            projected.Add(new Vector2(w.Z, w.Y));
+        }
+        return projected;
+    }
+
+    /// <summary>Convex hull, counter-clockwise with y up (monotone chain).</summary>
+    static Vector2[] Hull(List<Vector2> points)
+    {
+        points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        var hull = new Vector2[points.Count * 2];
+        int k = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0) k--;
+            hull[k++] = points[i];
+        }
+        for (int i = points.Count - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0) k--;
+            hull[k++] = points[i];
+        }
+        return hull[..Math.Max(0, k - 1)];
+    }
+
+    static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    /// <summary>Model units to picture pixels: the car centred, standing on a common floor line.</summary>
+    readonly record struct Frame(float Scale, float OffsetX, float FloorY, float MinZ, float MaxZ)
+    {
+        public Vector2 ToPixel(Vector2 model) => new(OffsetX + model.X * Scale, FloorY - model.Y * Scale);
+
+        public static Frame Fit(List<Shape> shapes)
+        {
+            float minZ = float.MaxValue, maxZ = float.MinValue, maxY = 0;
+            foreach (var s in shapes)
+            {
+                if (s.Kind == ShapeKind.Disc)
+                {
+                    minZ = MathF.Min(minZ, s.Center.X - s.Radius);
+                    maxZ = MathF.Max(maxZ, s.Center.X + s.Radius);
+                    maxY = MathF.Max(maxY, s.Center.Y + s.Radius);
+                    continue;
+                }
+                foreach (var p in s.Points)
+                {
+                    minZ = MathF.Min(minZ, p.X);
+                    maxZ = MathF.Max(maxZ, p.X);
+                    maxY = MathF.Max(maxY, p.Y);
+                }
+            }
+            float room = Margin + OutlineWidth;
+            float floor = Height - room - ShadowHeight * 0.5f;
+            float scale = MathF.Min((Width - 2 * room) / (maxZ - minZ), (floor - room) / maxY);
+            float offset = Width * 0.5f - (minZ + maxZ) * 0.5f * scale;
+            return new Frame(scale, offset, floor, minZ, maxZ);
+        }
+    }
+
+    /// <summary>A premultiplied RGBA float image with the few drawing operations the pictures need.</summary>
+    sealed class Raster(int width, int height)
+    {
+        readonly float[] px = new float[width * height * 4];
+
+        public void Draw(Shape s, Frame f)
+        {
+            if (s.Kind == ShapeKind.Disc)
+            {
+                var c = f.ToPixel(s.Center);
+                float r = s.Radius * f.Scale;
+                // A disc as one "edge": the distance to its rim.
+                Fill(c.X - r, c.Y - r, c.X + r, c.Y + r, [], c, r, s.Color, s.Glow);
+                return;
+            }
+            if (s.Points.Length < 3) return;
+            int n = s.Points.Length;
+            var pts = new Vector2[n];
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < n; i++)
+            {
+                pts[i] = f.ToPixel(s.Points[i]);
+                x0 = MathF.Min(x0, pts[i].X); x1 = MathF.Max(x1, pts[i].X);
+                y0 = MathF.Min(y0, pts[i].Y); y1 = MathF.Max(y1, pts[i].Y);
+            }
+            // Each edge as a line a·x + b·y + c, positive outside: on the right of the edge for a counter-clockwise
+            // winding, on the left otherwise.
+            float area = 0;
+            for (int i = 0; i < n; i++) area += Cross(Vector2.Zero, pts[i], pts[(i + 1) % n]);
+            float side = area >= 0 ? 1 : -1;
+            var lines = new Vector3[n];
+            int count = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var e = pts[(i + 1) % n] - pts[i];
+                float len = e.Length();
+                if (len < 1e-6f) continue;
+                var normal = new Vector2(e.Y, -e.X) * (side / len);
+                lines[count++] = new Vector3(normal.X, normal.Y, -Vector2.Dot(normal, pts[i]));
+            }
+            var color = s.Depth < 0 ? s.Color * 0.78f : s.Color;
+            Fill(x0, y0, x1, y1, lines.AsSpan(0, count), default, 0, color, s.Glow);
+        }
+
+        /// <summary>Paints a convex polygon (its edge lines) or a disc (no lines: centre and radius), lighter at the
+        /// top and darker at the bottom, with a thin darker line just inside its edge so touching parts read apart.
+        /// Only the band along the edge needs its distance worked out; each row's deep inside is one flat run.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void Fill(float x0, float y0, float x1, float y1, ReadOnlySpan<Vector3> lines, Vector2 center, float radius, Color color, bool glow)
+        {
+            const float band = EdgeLine + 0.5f;
+            int iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1), iy1 = Math.Min(height - 1, (int)MathF.Ceiling(y1) + 1);
+            float span = MathF.Max(1, y1 - y0);
+            bool disc = lines.IsEmpty;
+            for (int y = iy0; y <= iy1; y++)
+            {
+                float py = y + 0.5f;
+                float t = Math.Clamp((py - y0) / span, 0, 1);
+                float light = glow ? 1f : 1.14f - 0.3f * t;
+                // Where this row is covered at all (distance below 0.5) and where it is deep inside (below −band).
+                if (!RowSpan(lines, center, radius, disc, py, 0.5f, out float outerL, out float outerR)) continue;
+                bool hasInner = RowSpan(lines, center, radius, disc, py, -band, out float innerL, out float innerR);
+                int xa = Math.Max(0, (int)MathF.Floor(outerL - 0.5f)), xb = Math.Min(width - 1, (int)MathF.Ceiling(outerR - 0.5f));
+                int ia = hasInner ? (int)MathF.Ceiling(innerL - 0.5f) : int.MaxValue, ib = hasInner ? (int)MathF.Floor(innerR - 0.5f) : int.MinValue;
+                float r = Math.Min(1, color.R * light), g = Math.Min(1, color.G * light), b = Math.Min(1, color.B * light);
+                for (int x = xa; x <= xb; x++)
+                {
+                    int i = (y * width + x) * 4;
+                    if (x >= ia && x <= ib)
+                    {
+                        Blend(i, r, g, b, color.A);
+                        continue;
+                    }
+                    float px = x + 0.5f;
+                    float d = Distance(lines, center, radius, disc, px, py);
+                    float a = Math.Clamp(0.5f - d, 0, 1);
+                    if (a <= 0) continue;
+                    float k = light * (glow ? 1f : 0.62f + 0.38f * Math.Clamp(-d / EdgeLine, 0, 1));
+                    Blend(i, Math.Min(1, color.R * k), Math.Min(1, color.G * k), Math.Min(1, color.B * k), a * color.A);
+                }
+            }
+        }
+
+        const float EdgeLine = 2.2f;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static float Distance(ReadOnlySpan<Vector3> lines, Vector2 center, float radius, bool disc, float px, float py)
+        {
+            if (disc)
+            {
+                float dx = px - center.X, dy = py - center.Y;
+                return MathF.Sqrt(dx * dx + dy * dy) - radius;
+            }
+            float d = float.MinValue;
+            foreach (var l in lines) d = MathF.Max(d, l.X * px + l.Y * py + l.Z);
+            return d;
+        }
+
+        /// <summary>The x range of a row where the shape's distance is at most <paramref name="level"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static bool RowSpan(ReadOnlySpan<Vector3> lines, Vector2 center, float radius, bool disc, float py, float level, out float left, out float right)
+        {
+            left = float.MinValue;
+            right = float.MaxValue;
+            if (disc)
+            {
+                float rr = radius + level, dy = py - center.Y;
+                if (rr <= 0 || dy * dy >= rr * rr) return false;
+                float half = MathF.Sqrt(rr * rr - dy * dy);
+                left = center.X - half;
+                right = center.X + half;
+                return true;
+            }
+            foreach (var l in lines)
+            {
+                // l.X·x + l.Y·py + l.Z <= level
+                float rest = level - l.Y * py - l.Z;
+                if (MathF.Abs(l.X) < 1e-6f)
+                {
+                    if (rest < 0) return false;
+                    continue;
+                }
+                float x = rest / l.X;
+                if (l.X > 0) right = MathF.Min(right, x);
+                else left = MathF.Max(left, x);
+            }
+            return left < right;
+        }
+
+        void Blend(int i, float r, float g, float b, float a)
+        {
+            float keep = 1 - a;
+            px[i] = r * a + px[i] * keep;
+            px[i + 1] = g * a + px[i + 1] * keep;
+            px[i + 2] = b * a + px[i + 2] * keep;
+            px[i + 3] = a + px[i + 3] * keep;
+        }
+
+        /// <summary>The covered area grown by <paramref name="radius"/> pixels with a soft rim: a two-pass chamfer
+        /// distance to the covered pixels.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public float[] Dilate(float radius)
+        {
+            const float diagonal = 1.41421356f;
+            int w = width, h = height;
+            var d = new float[w * h];
+            for (int i = 0; i < d.Length; i++) d[i] = px[i * 4 + 3] >= 0.5f ? 0 : 1e6f;
+            for (int y = 1; y < h; y++)
+            for (int x = 1; x < w - 1; x++)
+            {
+                int i = y * w + x;
+                d[i] = MathF.Min(MathF.Min(d[i], d[i - 1] + 1), MathF.Min(d[i - w] + 1, MathF.Min(d[i - w - 1], d[i - w + 1]) + diagonal));
+            }
+            for (int y = h - 2; y >= 0; y--)
+            for (int x = w - 2; x >= 1; x--)
+            {
+                int i = y * w + x;
+                d[i] = MathF.Min(MathF.Min(d[i], d[i + 1] + 1), MathF.Min(d[i + w] + 1, MathF.Min(d[i + w + 1], d[i + w - 1]) + diagonal));
+            }
+            for (int i = 0; i < d.Length; i++) d[i] = MathF.Max(px[i * 4 + 3], Math.Clamp(radius + 0.5f - d[i], 0, 1));
+            return d;
+        }
+
+        /// <summary>Writes both pictures: the car over its outline over the floor shadow, and the same outline
+        /// and area in shadow colours (a vertical gradient inside a lighter rim).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Compose(float[] outline, Frame f, Texture2D owned, Texture2D locked)
+        {
+            float cx = f.OffsetX + (f.MinZ + f.MaxZ) * 0.5f * f.Scale;
+            float rx = (f.MaxZ - f.MinZ) * 0.5f * f.Scale * 1.02f, ry = ShadowHeight;
+            int top = height, bottom = 0;
+            for (int i = 0; i < outline.Length; i++)
+                if (outline[i] > 0) { top = Math.Min(top, i / width); bottom = Math.Max(bottom, i / width); }
+            float span = Math.Max(1, bottom - top);
+            var o = owned.Pixels;
+            var l = locked.Pixels;
+            for (int y = 0; y < height; y++)
+            {
+                float dy = (y + 0.5f - f.FloorY) / ry;
+                var body = Color.Lerp(LockedTop, LockedBody, Math.Clamp((y - top) / span, 0, 1));
+                for (int x = 0; x < width; x++)
+                {
+                    int i = y * width + x, j = i * 4;
+                    float dx = (x + 0.5f - cx) / rx, r2 = dx * dx + dy * dy;
+                    float shadow = r2 < 1 ? 0.32f * (1 - r2) * (1 - r2) : 0;
+                    float rim = outline[i], a = px[j + 3];
+
+                    // Premultiplied "over", bottom up: black shadow, ink rim, then the car.
+                    float oa = shadow * (1 - rim) + rim;
+                    float or = Ink.R * rim, og = Ink.G * rim, ob = Ink.B * rim;
+                    float ka = 1 - a;
+                    Store(o, j, px[j] + or * ka, px[j + 1] + og * ka, px[j + 2] + ob * ka, a + oa * ka, Ink);
+
+                    float lr = LockedRim.R * rim, lg = LockedRim.G * rim, lb = LockedRim.B * rim;
+                    Store(l, j, body.R * a + lr * ka, body.G * a + lg * ka, body.B * a + lb * ka, a + oa * ka, LockedRim);
+                }
+            }
+            owned.Apply();
+            locked.Apply();
+        }
+
+        /// <summary>Writes a premultiplied colour straight; bare texels keep <paramref name="edge"/> so that
+        /// filtering at the rim does not fringe.</summary>
+        static void Store(byte[] bytes, int j, float r, float g, float b, float a, Color edge)
+        {
+            if (a <= 0.002f)
+            {
+                bytes[j] = ToByte(edge.R);
+                bytes[j + 1] = ToByte(edge.G);
+                bytes[j + 2] = ToByte(edge.B);
+                bytes[j + 3] = 0;
+                return;
+            }
+            float k = 1 / a;
+            bytes[j] = ToByte(r * k);
+            bytes[j + 1] = ToByte(g * k);
+            bytes[j + 2] = ToByte(b * k);
+            bytes[j + 3] = ToByte(a);
+        }
+
+        static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
+    }
+}

@@ -1,0 +1,29 @@
+using Engine;
+using Game.Autoplay;
+using Tavrik.Modules;
+using Tavrik.Runtime.UI;
+
+namespace Game.Scene;
+
+/// <summary>Build index 0: starts the singletons that live across loads, then loads the game scene.</summary>
+public static class BootSceneBuilder
+{
+    public static void Build(GameApp.Options options)
+    {
+        _ = AnimationModule.Instance;
+        _ = ConditionalsModule.Instance;
+        _ = FadeInOut.Instance;
+        _ = Services.AdManager.Instance;
+        if (options.Autoplay && Autopilot.Instance is null)
+        {
+            var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+            pilot.LevelsToPlay = options.Levels ?? 0;
+        }
+        new GameObject("Boot").AddComponent<BootLoader>();
+    }
+
+    sealed class BootLoader : Behaviour
+    {
+        protected override void Start() => SceneManager.LoadScene(GameApp.GAME_SCENE);
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
+using Engine.Vehicles;
+using Game.Camera;
+using Game.Content;
+using Game.Driving;
+using Game.Economy;
+using Game.Level;
+using Game.Screens;
+using Game.Services;
+
+namespace Game.Scene;
+
+/// <summary>Build index 1: the camera, the light, the managers, every car, the level content and every screen.
+/// Fields that the authors would wire by hand are wired here; the rest the managers look up themselves.</summary>
+public static class GameSceneBuilder
+{
+    /// <summary>Where the player's and the bot's cars start, side by side on the road.</summary>
+    public static readonly Vector3 PlayerStart = new(-1.6f, 0.9f, 6f);
+    public static readonly Vector3 BotStart = new(1.6f, 0.9f, 6f);
+
+    static readonly string[] FlipTexts = ["AWESOME!", "GREAT!", "AMAZING!", "PERFECT!", "INSANE!", "WOW!", "NICE FLIP!", "SUPERB!"];
+    static readonly string[] BotNames = ["Max", "Luna", "Turbo Tom", "Ricky", "Zoe", "Blaze", "Kai", "Nina", "Dash", "Milo", "Skye", "Rex"];
+
+    public static void Build(GameApp.Options options)
+    {
+        int storedLevel = Math.Clamp(Preferences.GetInt(LevelManager.CURRENT_LEVEL_KEY, 0), 0, LevelManager.LEVEL_COUNT - 1);
+        int storedEventLevel = Math.Max(0, Preferences.GetInt(LevelManager.CURRENT_EVENT_LEVEL_KEY, 0));
+        var library = LevelLibrary.Shared;
+        var info = library.Info(storedLevel);
+
+        // Camera: the menu view of the start line; the level start pans it to the gameplay pose.
+        var cameraObject = new GameObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 60;
+        camera.Far = 900;
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.Transform.Position = PlayerStart + new Vector3(7.5f, 2.6f, 8.5f);
+        cameraObject.Transform.LookAt(PlayerStart + new Vector3(0.8f, 0.4f, 0));
+        var follow = cameraObject.AddComponent<FollowPlayer>();
+        var pose = new GameObject("CameraPose0");
+        pose.Transform.Position = PlayerStart + new Vector3(8.5f, 5.5f, -9.5f);
+        pose.Transform.EulerAngles = new Vector3(7.5f, 318f, 0);
+        follow.DebugCameraPosses = [pose.Transform];
+        follow.selectedCamAngle = 0;
+
+        var lightObject = new GameObject("Directional Light");
+        lightObject.Transform.EulerAngles = new Vector3(48, 320, 0);
+        var light = lightObject.AddComponent<Light>();
+
+        var effects = EffectsBuilder.Build(storedLevel / 5);
+        effects.Name = "Effects";
+
+        // Managers, in the order their creation lookups expect nothing of (they all look up on creation).
+        var managers = new GameObject("Managers");
+        var level = managers.AddComponent<LevelManager>();
+        var input = managers.AddComponent<NewInputManager>();
+        var upgrades = managers.AddComponent<UpgradeManager>();
+        var settings = managers.AddComponent<SettingsManager>();
+        input.Enabled = false;
+
+        level.Levels = BuildLevelTable(library);
+        level.skyboxMats = Enumerable.Range(0, 11).Select(library.Sky).ToArray();
+        level.directionalLight = light;
+        level.effects = effects;
+        level.tapToPlaySound = managers.AddComponent<AudioSource>();
+        level.tapToPlaySound.Clip = Synth.Tap();
+        level.powerOffHaptic = StartHaptic();
+        level.levels = [2, 4, 9, 19, 29, 49];
+        level.levelEventIds = ["level_3", "level_5", "level_10", "level_20", "level_30", "level_50"];
+
+        input.FlipTexts = FlipTexts;
+
+        settings.SoundOn = SpriteFactory.IconSprite(Icon.SpeakerOn);
+        settings.SoundOff = SpriteFactory.IconSprite(Icon.SpeakerOff);
+        settings.vibrationOn = SpriteFactory.IconSprite(Icon.Vibration);
+        settings.vibrationOff = SpriteFactory.IconSprite(Icon.VibrationOff);
+
+        // The UI: a gameplay canvas and an overlay canvas for the panels over it.
+        var canvas = Ui.Canvas("Canvas", 0);
+        var overlay = Ui.Canvas("OverlayCanvas", 100);
+        var uiObject = new GameObject("UIManager");
+        var ui = uiObject.AddComponent<UIManager>();
+
+        var ctx = new GameSceneContext
+        {
+            Options = options, Canvas = canvas, OverlayCanvas = overlay, Managers = managers,
+            Level = level, Input = input, Upgrades = upgrades, Settings = settings, UI = ui, Follow = follow,
+            StoredLevel = storedLevel, StoredEventLevel = storedEventLevel,
+        };
+
+        MainMenuBuilder.Build(ctx);
+        GameplayScreenBuilder.Build(ctx);
+        PanelsBuilder.BuildPowerMachinePanel(ctx);
+        PanelsBuilder.BuildGameOverPanel(ctx);
+        PanelsBuilder.BuildPopup(ctx);
+
+        BuildCars(ctx);
+
+        LevelCompleteScreenBuilder.Build(ctx);
+        MapPanelBuilder.Build(ctx);
+        GaragePanelBuilder.Build(ctx);
+        PanelsBuilder.BuildPausePanel(ctx);
+    }
+
+    static LevelSO[] BuildLevelTable(LevelLibrary library)
+    {
+        var table = new LevelSO[LevelManager.LEVEL_COUNT];
+        for (int i = 0; i < table.Length; i++)
+        {
+            int index = i;
+            table[i] = new LevelSO { Name = "Level" + i, LevelTemplate = library.Template(index), levelCount = i, levelSkyBox = library.Sky(i / 5) };
+        }
+        return table;
+    }
+
+    static HapticPatternSO StartHaptic() => new()
+    {
+        Name = "PowerOff",
+        Pattern = new HapticPattern("PowerOff", "{\"Pattern\":[{\"Event\":{\"Time\":0,\"EventType\":\"HapticContinuous\",\"EventDuration\":0.35}}]}",
+            [0, 60, 40, 120], [0, 180, 0, 255], [0, 120, 0, 200], [0, 200, 0, 255], false, HapticPreset.LightImpact),
+    };
+
+    static void BuildCars(GameSceneContext ctx)
+    {
+        var players = new GameObject[CarCatalog.RosterNames.Length];
+        for (int i = 0; i < players.Length; i++)
+        {
+            var car = CarFactory.Build(i, isBot: false);
+            car.Name = CarCatalog.RosterNames[i];
+            car.Tag = Tags.PLAYER;
+            car.Transform.Position = PlayerStart;
+            AddCarManager(car, isBot: false);
+            AddCarChildren(car, marker: false);
+            car.SetActive(false);
+            players[i] = car;
+        }
+        ctx.PlayerCars = players;
+
+        int[] botModels = [0, 2, 4, 6, 8];
+        var bots = new GameObject[botModels.Length];
+        for (int i = 0; i < bots.Length; i++)
+        {
+            var car = CarFactory.Build(botModels[i], isBot: true);
+            car.Name = "Bot" + CarCatalog.RosterNames[botModels[i]];
+            car.Transform.Position = BotStart;
+            AddCarManager(car, isBot: true);
+            AddCarChildren(car, marker: true);
+            var driver = car.AddComponent<BotCarInput>();
+            driver.Enabled = false;
+            driver.vehicleInput = car.GetComponent<VehicleInput>();
+            driver.vehicleController = car.GetComponent<VehicleController>();
+            driver.botNames = BotNames;
+            driver.botSlider = ctx.BotSlider;
+            var label = new GameObject("BotName", car);
+            label.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
+            var text = label.AddComponent<TextMesh>();
+            text.Size = 0.55f;
+            text.Color = Color.White;
+            label.SetActive(false);
+            driver.botNameText = text;
+            car.SetActive(false);
+            bots[i] = car;
+        }
+        ctx.BotCars = bots;
+    }
+
+    static void AddCarManager(GameObject car, bool isBot)
+    {
+        var manager = car.AddComponent<NewCarManager>();
+        manager.isBot = isBot;
+        manager.ResetRenderers = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        manager.failParticle = CarEffects.Smoke(car, "FailParticle");
+        manager.taptapParticles = CarEffects.Speed(car, "TaptapParticles");
+    }
+
+    /// <summary>The seventh child holds the car's items (on a bot: its marker first), the eighth is the
+    /// tap-tap camera anchor, as the garage expects.</summary>
+    static void AddCarChildren(GameObject car, bool marker)
+    {
+        while (car.Transform.ChildCount < 6) new GameObject("Slot" + car.Transform.ChildCount, car);
+        var items = new GameObject("Items", car);
+        items.Transform.SetSiblingIndex(6);
+        if (marker)
+        {
+            var m = new GameObject("Marker", items);
+            m.Transform.LocalPosition = new Vector3(0, 3.4f, 0);
+            var key = m.AddComponent<TextMesh>();
+            key.Text = "KEY";
+            key.Color = Color.FromHex("#FFD23F");
+            key.Size = 0.6f;
+            m.SetActive(false);
+        }
+        var anchor = new GameObject("TapTapCamera", car);
+        anchor.Transform.SetSiblingIndex(7);
+        anchor.Transform.LocalPosition = new Vector3(6.5f, 3.2f, -7.5f);
+        anchor.Transform.LocalEulerAngles = new Vector3(12f, 320f, 0);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Screens.UI;
+
+namespace Game.Scene;
+
+/// <summary>The main menu: money and level on the top bar with the settings gear, the tap-to-play area in the
+/// middle, and the upgrade, garage and map controls on the bottom bar.</summary>
+public static class MainMenuBuilder
+{
+    public static void Build(GameSceneContext ctx)
+    {
+        var ui = ctx.UI;
+        var panel = UiKit.Screen("MainMenuPanel", ctx.Canvas, column: false);
+        ui.MainMenuPanel = panel.GameObject;
+
+        // Tap anywhere in the middle to play: a clear full-screen button under the bars.
+        var tap = Ui.Button("TapToPlay", panel, null, Color.Clear);
+        tap.RectTransform.Stretch(0, 700, 0, 420);
+        tap.PressedScale = 1;
+        tap.NormalColor = tap.PressedColor = Color.Clear;
+        tap.OnClick.AddListener(() => { ctx.UI.SetMapsAndProgress(); ctx.Level.StartLevel(); });
+        ui.tapToPlayButton = tap;
+
+        var title = UiKit.Text("Title", panel, "PEDAL FLIP", 150, UiKit.Yellow);
+        title.Place(new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(1000, 200));
+        title.OutlineSize = 8;
+        var hint = UiKit.Text("TapHint", panel, "TAP TO PLAY", 84);
+        hint.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(900, 120));
+        hint.Transform.DoScale(new Vector3(1.12f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var hand = UiKit.Icon("Hand", panel, Icon.HandPointer);
+        hand.Place(new Vector2(0.5f, 0.5f), new Vector2(90, -300), new Vector2(170, 170));
+        hand.Transform.DoLocalMoveY(hand.Transform.LocalPosition.Y + 40, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        BuildTopBar(ctx, panel);
+        BuildBottomBar(ctx, panel);
+    }
+
+    static void BuildTopBar(GameSceneContext ctx, RectTransform panel)
+    {
+        var top = Ui.Rect("MainMenuTopSide", panel);
+        top.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 300), Vector2.Zero);
+        top.Pivot = new Vector2(0.5f, 1);
+        top.AnchoredPosition = Vector2.Zero;
+        ctx.UI.MainMenuTopSide = top;
+
+        var money = UiKit.Panel("Money", top, UiKit.PanelColor, 60);
+        money.Place(new Vector2(0, 1), new Vector2(40, -60), new Vector2(380, 120));
+        UiKit.Icon("Coin", money, Icon.Coin).Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(96, 96));
+        var moneyText = UiKit.Text("Amount", money, "0", 68, align: TextAnchor.MiddleRight);
+        moneyText.Fill(120, 0, 30, 0);
+        ctx.Upgrades.currentMoneyText = moneyText;
+
+        var level = UiKit.Text("Level", top, "LEVEL " + (ctx.StoredEventLevel + 1), 80);
+        level.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(440, 120));
+
+        // The gear reveals the sound and vibration buttons as its two children.
+        var gear = UiKit.IconButton("SettingsButton", top, Icon.Gear, UiKit.Ink.WithAlpha(0.85f), () => ctx.UI.ToggleSettings());
+        gear.Place(new Vector2(1, 1), new Vector2(-40, -50), new Vector2(140, 140));
+        var sound = UiKit.IconButton("Sound", gear, Icon.SpeakerOn, UiKit.Blue, () => ctx.Settings.ChangeSound());
+        sound.Place(new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(130, 130), new Vector2(0.5f, 1));
+        var vibration = UiKit.IconButton("Vibration", gear, Icon.Vibration, UiKit.Blue, () => ctx.Settings.ChangeVibration());
+        vibration.Place(new Vector2(0.5f, 0), new Vector2(0, -180), new Vector2(130, 130), new Vector2(0.5f, 1));
+        sound.GameObject.SetActive(false);
+        vibration.GameObject.SetActive(false);
+        ctx.UI.settingsButton = gear.GameObject;
+        ctx.Settings.menuSoundIcon = sound.GetComponentsInChildren<Image>()[1];
+        ctx.Settings.menuVibrationIcon = vibration.GetComponentsInChildren<Image>()[1];
+    }
+
+    static void BuildBottomBar(GameSceneContext ctx, RectTransform panel)
+    {
+        var bottom = Ui.Rect("MainMenuBottomSide", panel);
+        bottom.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 640), Vector2.Zero);
+        bottom.Pivot = new Vector2(0.5f, 0);
+        bottom.AnchoredPosition = Vector2.Zero;
+        bottom.FitColumn = true;
+        ctx.UI.MainMenuBottomSide = bottom;
+
+        UpgradeButton(ctx, bottom, "Speed", -250, UiKit.Orange, ctx.Upgrades.UpgradeSpeed, ctx.Upgrades.ClaimVideoSpeed,
+            out var speedCost, out var speedLevel, out var speedVideo);
+        ctx.Upgrades.speedCostText = speedCost;
+        ctx.Upgrades.speedRateText = speedLevel;
+        ctx.Upgrades.speedVideoButton = speedVideo;
+        UpgradeButton(ctx, bottom, "Income", 250, UiKit.Green, ctx.Upgrades.UpgradeIncome, ctx.Upgrades.ClaimVideoIncome,
+            out var incomeCost, out var incomeLevel, out var incomeVideo);
+        ctx.Upgrades.IncomeCostText = incomeCost;
+        ctx.Upgrades.IncomeRateText = incomeLevel;
+        ctx.Upgrades.incomeVideoButton = incomeVideo;
+
+        var garage = UiKit.Button("GarageButton", bottom, "GARAGE", UiKit.Purple, () => { ctx.UI.VehiclesButton(); ctx.UI.OpenGaragePanel(); }, 64);
+        garage.Root().Place(new Vector2(0.5f, 0), new Vector2(-250, 60), new Vector2(440, 150), new Vector2(0.5f, 0));
+        var map = UiKit.Button("MapButton", bottom, "MAP", UiKit.Blue, () => ctx.UI.OpenMapPanel(), 64);
+        map.Root().Place(new Vector2(0.5f, 0), new Vector2(250, 60), new Vector2(440, 150), new Vector2(0.5f, 0));
+    }
+
+    static void UpgradeButton(GameSceneContext ctx, RectTransform parent, string name, float x, Color color, Action buy, Action video,
+        out Label cost, out Label level, out GameObject videoButton)
+    {
+        var holder = Ui.Rect(name + "Upgrade", parent);
+        holder.Place(new Vector2(0.5f, 0), new Vector2(x, 250), new Vector2(440, 330), new Vector2(0.5f, 0));
+        // The price label's parent carries the button, as the upgrade code expects.
+        var button = Ui.Button(name + "Button", holder, UiKit.RoundSprite, color);
+        button.RectTransform.Stretch();
+        button.PressedScale = 0.94f;
+        button.OnClick.AddListener(buy);
+        UiKit.Text("Title", button, name.ToUpperInvariant(), 62).Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(400, 80), new Vector2(0.5f, 1));
+        level = UiKit.Text("Level", button, "Lvl 0", 52, new Color(1, 1, 1, 0.9f));
+        level.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(400, 70));
+        var priceBack = UiKit.Panel("PriceBack", button, new Color(0, 0, 0, 0.25f), 36);
+        priceBack.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(360, 96), new Vector2(0.5f, 0));
+        priceBack.RaycastTarget = false;
+        cost = UiKit.Text("Cost", button, "0 $", 60, UiKit.Yellow);
+        cost.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(360, 96), new Vector2(0.5f, 0));
+
+        // Shown when money is short: the same upgrade for a video. Its third child is the level label.
+        var videoFace = Ui.Button(name + "VideoButton", holder, UiKit.RoundSprite, UiKit.Red);
+        videoFace.RectTransform.Stretch();
+        videoFace.PressedScale = 0.94f;
+        videoFace.OnClick.AddListener(video);
+        UiKit.Text("Title", videoFace, name.ToUpperInvariant(), 62).Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(400, 80), new Vector2(0.5f, 1));
+        UiKit.Icon("Play", videoFace, Icon.Play).Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(90, 90), new Vector2(0.5f, 0));
+        UiKit.Text("Level", videoFace, "Lvl 0", 52).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 70));
+        videoButton = videoFace.GameObject;
+        videoButton.SetActive(false);
+    }
+}

@@ -1,0 +1,281 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Economy;
+using Game.Garage;
+using Game.Level;
+using Game.Services;
+
+namespace Game.Screens;
+
+/// <summary>Moves the game's screens: every panel change is a scale tween, active states switch on completion.</summary>
+public sealed partial class UIManager : Behaviour
+{
+    public static UIManager? Instance;
+
+    public GameObject? gameOverPanel;
+    public SettingsManager? settingsManager;
+    public LevelMapManager? levelMapManager;
+    public GarageManager? garageManager;
+    public Label? levelText;
+    public GameObject? levelComplete;
+    public GameObject? levelFail;
+    public GameObject? GamePlayPanel;
+    public GameObject? MainMenuPanel;
+    public GameObject? GaragePanel;
+    public RectTransform? MainMenuTopSide, MainMenuBottomSide;
+    public RectTransform? GameplayTopSide, GameplayBottomSide;
+    public Sprite? levelGreen, levelWhite, levelYellow;
+    public Image[] LevelSprites = [];
+    public Image? CurrentMap, NextMap;
+    public Sprite[] Maps = [];
+    public Label? levelCompleteMoneyText;
+    public Label? levelCompleteOldRewardText;
+    public UpgradeManager? upgradeManager;
+    public LevelManager? levelManager;
+    public Label? tutoText;
+    public GameObject? tutoHand;
+    public RectTransform? flipReward;
+    public RectTransform[] flipMoneys = [];
+    public RectTransform? flipMoneyStartPos;
+    public RectTransform? gameplayMoneyIcon;
+    public RectTransform? levelCompleteMoneyIcon;
+    public Label? gameplayMoneyText;
+    public Label? levelCompleteTotalMoneyText;
+    public GameObject? rewardBar;
+    public GameObject? continueButton, claimTripleButton, oldClaimTripleButton, sendToGarageButton, driveNowButton;
+    public GameObject? botSliderHandle;
+    public GameObject? mapPanel, popupPanel, chestPanel, powerMachinePanel;
+    public RectTransform? tapFastButton;
+    public RectTransform[] LevelCompleteMoneys = [];
+    public GameObject? settingsButton;
+
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+        Instance = this;
+        upgradeManager = FindObjectOfType<UpgradeManager>();
+        levelManager = FindObjectOfType<LevelManager>();
+        settingsManager = FindObjectOfType<SettingsManager>();
+        levelMapManager = FindObjectOfType<LevelMapManager>();
+        garageManager = FindObjectOfType<GarageManager>();
+    }
+
+    protected override void Start()
+    {
+        if (levelManager is { currentEventLevel: 0 }) MainMenuBottomSide?.GameObject.SetActive(false);
+        continueButton?.SetActive(false);
+    }
+
+    int EventLevel => levelManager?.currentEventLevel ?? 0;
+
+    public void ShowGamePlayMenu() => StartRoutine(GamePlayMenuRoutine());
+
+    IEnumerator GamePlayMenuRoutine()
+    {
+        if (levelText is not null) levelText.Text = "LEVEL " + (EventLevel + 1);
+        int h = Screen.Height;
+        if (MainMenuTopSide is not null) MainMenuTopSide.DoAnchorPos(new Vector2(MainMenuTopSide.AnchoredPosition.X, h + h / 2), 0.5f);
+        if (MainMenuBottomSide is not null) MainMenuBottomSide.DoAnchorPos(new Vector2(MainMenuBottomSide.AnchoredPosition.X, -(h / 2)), 0.5f);
+        yield return new WaitForSeconds(0.5f);
+        MainMenuPanel?.SetActive(false);
+        GamePlayPanel?.SetActive(true);
+        GameplayTopSide?.Transform.DoScale(Vector3.One, 0.3f);
+        GameplayBottomSide?.Transform.DoScale(Vector3.One, 0.3f);
+        if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString();
+        if (EventLevel == 0) botSliderHandle?.SetActive(false);
+    }
+
+    public void ShowSpeedTuto()
+    {
+        if (EventLevel != 0) return;
+        if (tutoText is not null)
+        {
+            tutoText.Text = "Press right pedal to go forward and left pedal to go backwards";
+            tutoText.GameObject.SetActive(true);
+        }
+        tutoHand?.SetActive(true);
+    }
+
+    public void ShowRotateTuto()
+    {
+        if (EventLevel != 0) return;
+        if (tutoText is not null) tutoText.Text = "Use right and left pedal to balance the car";
+        StartRoutine(HideTutoAfter(2f));
+    }
+
+    public void ShowFlipTuto()
+    {
+        if (EventLevel != 0) return;
+        tutoText?.GameObject.SetActive(true);
+        tutoHand?.SetActive(true);
+        if (tutoText is not null) tutoText.Text = "Use right and left pedal to flip and earn money";
+        StartRoutine(HideTutoAfter(3f));
+    }
+
+    IEnumerator HideTutoAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        tutoText?.GameObject.SetActive(false);
+        tutoHand?.SetActive(false);
+    }
+
+    public void FlipMoneyAnimation()
+    {
+        if (flipReward is null) return;
+        flipReward.Transform.DoKill();
+        foreach (var icon in flipMoneys)
+        {
+            icon.Transform.DoKill();
+            if (flipMoneyStartPos is not null) icon.Transform.SetParent(flipMoneyStartPos.Transform, false);
+            icon.Transform.LocalPosition = Vector3.Zero;
+            icon.Transform.LocalScale = Vector3.One;
+        }
+        flipReward.Transform.DoScale(new Vector3(1.2f), 0.6f).OnComplete(() =>
+        {
+            var canvas = GameObject.Find("Canvas");
+            for (int i = 0; i < flipMoneys.Length; i++)
+            {
+                var icon = flipMoneys[i];
+                if (canvas is not null) icon.Transform.SetParent(canvas.Transform, true);
+                var target = gameplayMoneyIcon?.Transform.Position ?? icon.Transform.Position;
+                icon.Transform.DoMove(target, 0.24f).SetEase(Ease.Linear).SetDelay(i * 0.06f).OnStart(() =>
+                {
+                    if (settingsManager is { isVibrationOn: 1 }) GameServices.Preset(Engine.Services.HapticPreset.SoftImpact);
+                });
+            }
+            flipReward.Transform.DoScale(Vector3.Zero, 0.6f).OnComplete(() =>
+            {
+                if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString();
+            });
+        });
+    }
+
+    public void ShowPowerMachinePanel()
+    {
+        foreach (var icon in flipMoneys) icon.GameObject.SetActive(false);
+        tapFastButton?.Transform.DoScale(new Vector3(2.25f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        GamePlayPanel?.Transform.DoScale(Vector3.Zero, 0.2f).SetUpdate(true).OnComplete(() =>
+            powerMachinePanel?.Transform.DoScale(Vector3.One, 0.2f).SetUpdate(true));
+    }
+
+    public void ClosePowerMachinePanel() => powerMachinePanel?.Transform.DoScale(Vector3.Zero, 0.2f).SetUpdate(true);
+
+    public void ShowGameOverPanel(bool isSuccess)
+    {
+        if (isSuccess) SetCanvas(levelComplete, true);
+        else SetCanvas(levelFail, true);
+        SetCanvas(gameOverPanel, true);
+        if (levelCompleteMoneyText is not null) levelCompleteMoneyText.Text = (upgradeManager?.moneyToEarn ?? 0).ToString();
+        if (levelCompleteTotalMoneyText is not null) levelCompleteTotalMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString();
+        if (gameOverPanel is null) return;
+        if (!isSuccess)
+        {
+            GamePlayPanel?.Transform.DoScale(Vector3.Zero, 0.2f).OnComplete(() =>
+                gameOverPanel.Transform.GetChild(1).DoScale(Vector3.One, 0.2f));
+            return;
+        }
+        powerMachinePanel?.Transform.DoScale(Vector3.Zero, 0.2f).OnComplete(() =>
+            gameOverPanel.Transform.GetChild(0).DoScale(Vector3.One, 0.2f));
+        int ratio = RemoteConfigWrapper.keyRatio * 3;
+        if (ratio > 0 && EventLevel % ratio == 0) ShowChestPanel();
+    }
+
+    static void SetCanvas(GameObject? panel, bool enabled)
+    {
+        if (panel?.GetComponent<Canvas>() is { } canvas) canvas.Enabled = enabled;
+    }
+
+    public void ShowChestPanel() => chestPanel?.Transform.DoScale(Vector3.One, 0.75f);
+    public void HideChestPanel() => chestPanel?.Transform.DoScale(Vector3.Zero, 0.3f);
+
+    public void OpenGaragePanel()
+    {
+        GameServices.Analytics?.CustomEvent("Garage Opened", EventLevel);
+        MainMenuPanel?.Transform.DoScale(Vector3.Zero, 0.3f).OnComplete(() =>
+        {
+            MainMenuPanel.SetActive(false);
+            GaragePanel?.SetActive(true);
+        });
+        GaragePanel?.Transform.DoScale(Vector3.One, 0.3f).SetDelay(0.3f).OnComplete(() =>
+        {
+            if (GaragePanel.GetComponent<GarageManager>() is { garageScrollbar: { } bar } gm)
+            {
+                bar.Enabled = true;
+                bar.Value = gm.currentSelectedCarGarage * 0.25f;
+            }
+        });
+        GameServices.Preset(Engine.Services.HapticPreset.MediumImpact);
+    }
+
+    public void CloseGaragePanel()
+    {
+        GaragePanel?.Transform.DoScale(Vector3.Zero, 0.3f).OnComplete(() =>
+        {
+            MainMenuPanel?.SetActive(true);
+            GaragePanel.SetActive(false);
+        });
+        MainMenuPanel?.Transform.DoScale(Vector3.One, 0.3f).SetDelay(0.3f);
+        GameServices.Preset(Engine.Services.HapticPreset.MediumImpact);
+    }
+
+    public void OpenMapPanel()
+    {
+        GameServices.Analytics?.CustomEvent("Map Opened", EventLevel);
+        MainMenuPanel?.Transform.DoScale(Vector3.Zero, 0.3f).OnComplete(() => MainMenuPanel.SetActive(false));
+        mapPanel?.Transform.DoScale(Vector3.One, 0.3f).SetDelay(0.3f).OnComplete(() => levelMapManager?.PlacePlayerIndicator());
+        GameServices.Preset(Engine.Services.HapticPreset.MediumImpact);
+    }
+
+    public void CloseMapPanel()
+    {
+        mapPanel?.Transform.DoScale(Vector3.Zero, 0.3f).OnComplete(() => MainMenuPanel?.SetActive(true));
+        MainMenuPanel?.Transform.DoScale(Vector3.One, 0.3f).SetDelay(0.3f);
+        GameServices.Preset(Engine.Services.HapticPreset.MediumImpact);
+    }
+
+    public void OpenSettings() => SetSettingsChildren(true);
+    public void CloseSettings() => SetSettingsChildren(false);
+
+    void SetSettingsChildren(bool active)
+    {
+        if (settingsButton is null || settingsButton.Transform.ChildCount < 2) return;
+        settingsButton.Transform.GetChild(0).GameObject.SetActive(active);
+        settingsButton.Transform.GetChild(1).GameObject.SetActive(active);
+    }
+
+    /// <summary>The settings button toggles its two children.</summary>
+    public void ToggleSettings()
+    {
+        bool open = settingsButton is not null && settingsButton.Transform.ChildCount >= 2 && settingsButton.Transform.GetChild(0).GameObject.ActiveSelf;
+        if (open) CloseSettings();
+        else OpenSettings();
+    }
+
+    public void VehiclesButton() => GameServices.Analytics?.CustomEvent("ChangeCarButtonClicked", levelManager?.currentLevel ?? 0);
+
+    public void SetMapsAndProgress()
+    {
+        int l = levelManager?.currentLevel ?? 0;
+        if (CurrentMap is not null && l / 5 < Maps.Length) CurrentMap.Sprite = Maps[l / 5];
+        if (NextMap is not null && l / 5 + 1 < Maps.Length) NextMap.Sprite = Maps[l / 5 + 1];
+        int c = l % 5;
+        for (int i = 0; i < LevelSprites.Length; i++)
+            LevelSprites[i].Sprite = i < c ? levelGreen : i == c ? levelYellow : levelWhite;
+    }
+
+    public void ShowNoAdsPopUp()
+    {
+        if (popupPanel is null) return;
+        popupPanel.SetActive(true);
+        popupPanel.Transform.GetChild(0).DoScale(Vector3.One, 0.3f);
+    }
+
+    public void closePopupPanel()
+    {
+        if (popupPanel is null) return;
+        popupPanel.Transform.GetChild(0).DoScale(Vector3.Zero, 0.3f).OnComplete(() => popupPanel.SetActive(false));
+    }
+}

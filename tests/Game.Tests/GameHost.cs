@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Prefs;
+using Engine.Services;
+using Engine.UI;
+using Game.Driving;
+using Game.Level;
+using Game.Screens;
+
+namespace Game.Tests;
+
+/// <summary>The real game on a headless host: a fresh data folder, the boot scene, then the game scene.
+/// Tests read as scripts: seed prefs and tunables, start, tap controls, hold the pedals, step until something holds.</summary>
+public sealed class GameHost : HeadlessHost
+{
+    public LocalServiceSet Services { get; }
+
+    GameHost(string? remoteConfigJson, Action<PrefsStore>? seed, GameApp.Options? options) : base()
+    {
+        if (remoteConfigJson is not null) File.WriteAllText(Path.Combine(DataFolder, "remote-config.json"), remoteConfigJson);
+        if (seed is not null) seed(Runtime.Prefs);
+        GameApp.Configure(Runtime, options ?? new GameApp.Options());
+        Services = new LocalServiceSet(
+            (LocalRemoteConfig)Runtime.Services.Get<IRemoteConfig>(), (LocalAnalytics)Runtime.Services.Get<IAnalytics>(),
+            (LocalAttribution)Runtime.Services.Get<IAttribution>(), (LocalHaptics)Runtime.Services.Get<IHaptics>());
+        UiEventSystem.Install(Runtime);
+        LoadScene(GameApp.BOOT_SCENE);
+        StepUntil(() => EngineObject.FindObjectOfType<LevelManager>() is not null, 2, "the game scene");
+        Step();
+    }
+
+    /// <summary>Starts the game. <paramref name="remoteConfig"/> is the JSON of the remote tunables, if any.</summary>
+    public static GameHost Start(string? remoteConfig = null, Action<PrefsStore>? prefs = null, GameApp.Options? options = null) =>
+        new(remoteConfig, prefs, options);
+
+    public LevelManager Level => EngineObject.FindObjectOfType<LevelManager>()!;
+    public NewInputManager Input => EngineObject.FindObjectOfType<NewInputManager>()!;
+    public UIManager UI => UIManager.Instance!;
+    public SettingsManager Settings => EngineObject.FindObjectOfType<SettingsManager>()!;
+    public PrefsStore Prefs => Runtime.Prefs;
+    public LocalHaptics Haptics => Services.Haptics;
+    public LocalAnalytics Analytics => Services.Analytics;
+    public NewCarManager PlayerCar => Level.playerCarManager!;
+
+    /// <summary>Presses a button by pointing at its centre, as a player would.</summary>
+    public void Tap(Button button)
+    {
+        var rect = button.GetComponent<RectTransform>()!;
+        Tap(rect.ScreenCenter);
+    }
+
+    /// <summary>Taps the menu's play area and steps until the pedals are live.</summary>
+    public void TapToPlay()
+    {
+        Tap(UI.tapToPlayButton!);
+        StepUntil(() => Level.isLevelStarted, 3, "the level to start");
+    }
+
+    public void HoldPointer(Vector2 at) => PointerDown(at);
+}
