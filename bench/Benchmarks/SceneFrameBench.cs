@@ -12,13 +12,13 @@ public static class SceneFrameBench
     sealed class Spinner : Behaviour
     {
         public float Speed = 30;
-        protected override void Update() => Transform.Rotate(new Vector3(0, Speed * Time.DeltaTime, 0));
+        protected internal override void Update() => Transform.Rotate(new Vector3(0, Speed * Time.DeltaTime, 0));
     }
 
     sealed class Bobber : Behaviour
     {
         float phase;
-        protected override void FixedUpdate()
+        protected internal override void FixedUpdate()
         {
             phase += Time.DeltaTime;
             var p = Transform.LocalPosition;
@@ -29,7 +29,7 @@ public static class SceneFrameBench
     sealed class Follower : Behaviour
     {
         public Transform? Target;
-        protected override void LateUpdate()
+        protected internal override void LateUpdate()
         {
             if (Target is not null) Transform.Position = Vector3.Lerp(Transform.Position, Target.Position, 0.1f);
         }

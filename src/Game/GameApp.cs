@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Services;
 
+
 namespace Game;
 
 /// <summary>Wires the game into a runtime: the outside services, the boot scene and the game scene.</summary>
@@ -9,7 +10,11 @@ public static class GameApp
     public const int BOOT_SCENE = 0;
     public const int GAME_SCENE = 1;
 
-    public sealed record Options(string? RemoteConfigPath = null, bool Autoplay = false, int? Levels = null);
+    public sealed record Options(string? RemoteConfigPath = null, bool Autoplay = false, int? Levels = null)
+    {
+        /// <summary>Where the autopilot's one line per finished level goes (the console, for the executable).</summary>
+        public Action<string>? Report { get; init; }
+    }
 
     public static void Configure(EngineRuntime runtime, Options options)
     {
@@ -18,6 +23,9 @@ public static class GameApp
         try
         {
             LocalServices.Install(runtime, options.RemoteConfigPath);
+            Engine.UI.UiEventSystem.Install(runtime);
+            // The autopilot drives the pointer itself; the mouse must not fight it.
+            if (options.Autoplay) Engine.Rendering.WindowEvents.Of(runtime).PointerFromDevices = false;
             runtime.RegisterScene(BOOT_SCENE, () => Scene.BootSceneBuilder.Build(options));
             runtime.RegisterScene(GAME_SCENE, () => Scene.GameSceneBuilder.Build(options));
         }

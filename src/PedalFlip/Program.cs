@@ -1,6 +1,13 @@
+using Engine;
+
 namespace PedalFlip;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => new Cli(options => GameLauncher.Run(options, RegisterScenes)).Invoke(args);
+
+    /// <summary>The one seam between the executable and what it runs: register the scenes (build index 0 is
+    /// loaded first).</summary>
+    static void RegisterScenes(EngineRuntime runtime, CommandLineOptions options) =>
+        Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = Console.WriteLine });
 }

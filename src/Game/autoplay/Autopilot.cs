@@ -49,7 +49,11 @@ public sealed class Autopilot : Behaviour
         var input = lm.newInputManager;
         var ui = UIManager.Instance;
 
-        if (!lm.isLevelStarted && !lm.IsStarting)
+        if (ui is { IsGameOverShowing: true } || lm.currentEventLevel > lastEventLevel)
+        {
+            HandleScreens(lm, ui);
+        }
+        else if (!lm.isLevelStarted && !lm.IsStarting)
         {
             levelGameStart = Time.TimeSinceStartAsDouble;
             levelRealStart = Time.RealtimeSinceStartupAsDouble;
@@ -143,7 +147,11 @@ public sealed class Autopilot : Behaviour
             reportedEventLevel = lm.currentEventLevel;
             LevelsCompleted++;
             Report(lastEventLevel + 1, lastLayout, "completed");
-            if (LevelsToPlay > 0 && LevelsCompleted >= LevelsToPlay) QuitRequested = true;
+            if (LevelsToPlay > 0 && LevelsCompleted >= LevelsToPlay)
+            {
+                QuitRequested = true;
+                Engine.Rendering.WindowEvents.Current.RequestQuit();
+            }
         }
         if (ui is null) return;
         if (ui.IsFailurePanelShowing && !sawFailure)

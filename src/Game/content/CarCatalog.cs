@@ -25,6 +25,9 @@ public sealed class CarCatalog
     /// <summary>content/cars.json, loaded once per process.</summary>
     public static CarCatalog Shared => shared ??= Load(ContentPaths.Cars());
 
+    /// <summary>True for the process-wide catalogue (whose meshes may be cached), without loading it.</summary>
+    internal static bool IsShared(CarCatalog catalog) => ReferenceEquals(shared, catalog);
+
     /// <summary>Reads a catalogue; a missing or broken file is logged as an error and throws, since no car can
     /// be built without it.</summary>
     public static CarCatalog Load(string path)
@@ -105,6 +108,9 @@ public sealed class CarPhysics
     public float SuspensionHz { get; set; } = 2f;
     public float SuspensionDamping { get; set; } = 0.6f;
     public float LateralGrip { get; set; } = 0.8f;
+    /// <summary>Where drive and brake act, 0 at the tyres to 1 at the centre of mass: at 1 the pull does not
+    /// pitch the car, which keeps all four wheels on the road when the tap-tap force charges it at the machine.</summary>
+    public float TractionHeight { get; set; } = 1f;
     public bool FrontDriven { get; set; } = true;
     public bool RearDriven { get; set; } = true;
 

@@ -69,6 +69,7 @@ public static class CarFactory
         controller.MaxDriveForce = p.MaxDriveForce;
         controller.MaxBrakeForce = p.MaxBrakeForce;
         controller.LateralGrip = p.LateralGrip;
+        controller.TractionHeight = p.TractionHeight;
 
         var m = MeshesFor(catalog, rosterIndex, isBot);
         var renderers = new List<MeshRenderer>();
@@ -122,9 +123,9 @@ public static class CarFactory
     {
         lock (gate)
         {
-            if (ReferenceEquals(catalog, CarCatalog.Shared) && meshes.TryGetValue((index, isBot), out var cached)) return cached;
+            if (CarCatalog.IsShared(catalog) && meshes.TryGetValue((index, isBot), out var cached)) return cached;
             var built = new CarMeshes(catalog[index], isBot);
-            if (ReferenceEquals(catalog, CarCatalog.Shared)) meshes[(index, isBot)] = built;
+            if (CarCatalog.IsShared(catalog)) meshes[(index, isBot)] = built;
             return built;
         }
     }
@@ -162,7 +163,6 @@ public static class CarFactory
             Body = b.Build(spec.Name + (isBot ? " bot body" : " body"));
             Lamps = lamps.VertexCount > 0 ? lamps.Build(spec.Name + " lamps") : null;
 
-            var p = spec.Physics;
             WheelLeft = Wheel(spec, -1);
             WheelRight = Wheel(spec, 1);
             BrakeLight = new MeshBuilder().AddBox(spec.Body.BrakeLightSize, Color.White).Build("Brake light");

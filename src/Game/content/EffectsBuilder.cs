@@ -23,7 +23,7 @@ public static class EffectsBuilder
         ps.Shape = ParticleShape.Box;
         ps.BoxSize = new Vector3(70, 2, 70);
         ps.SimulationSpace = ParticleSpace.World;
-        ps.Seed = 1234 + look.Group;
+        ps.SetSeed(1234 + look.Group);
         switch (look.Effect)
         {
             case "leaves":
@@ -71,7 +71,7 @@ public sealed class FollowCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        var cam = Camera.Main;
+        var cam = Engine.Rendering.Camera.Main;
         if (cam is null) return;
         Transform.Position = cam.Transform.Position + Offset;
     }

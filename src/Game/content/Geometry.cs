@@ -27,7 +27,8 @@ public sealed class Geometry
         Add(b, n, color);
         Add(c, n, color);
         Add(d, n, color);
-        indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        Tri(i, i + 1, i + 2, n);
+        Tri(i, i + 2, i + 3, n);
     }
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 outward)
@@ -39,7 +40,16 @@ public sealed class Geometry
         int i = Add(a, n, color);
         Add(b, n, color);
         Add(c, n, color);
-        indices.AddRange([i, i + 1, i + 2]);
+        Tri(i, i + 1, i + 2, n);
+    }
+
+    /// <summary>Winds a triangle as the engine's meshes are wound: cross(b − a, c − a) along the face's normal.</summary>
+    void Tri(int a, int b, int c, Vector3 normal)
+    {
+        if (Vector3.Dot(Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]), normal) < 0) (b, c) = (c, b);
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
     }
 
     /// <summary>A six-sided solid from its bottom corners (−x−z, +x−z, +x+z, −x+z) and top corners in the same order.</summary>

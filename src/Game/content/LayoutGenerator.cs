@@ -128,10 +128,10 @@ public static class LayoutGenerator
                         pieces.Add(new FlatPiece { Length = R(rng, 32, 42) });
                     }
                     else pieces.Add(new FlatPiece { Length = R(rng, 25, 40) });
-                    float kh = R(rng, 2.6f, 3.8f);
+                    float kh = R(rng, 3.2f, 4.4f);
                     pieces.Add(new JumpPiece
                     {
-                        KickerAngle = R(rng, 30, 35), KickerHeight = kh, Gap = 0,
+                        KickerAngle = R(rng, 28, 34), KickerHeight = kh, Gap = 0,
                         LandingAngle = R(rng, 11, 15), Drop = R(rng, 10, 15),
                     });
                     pieces.Add(new FlatPiece { Length = R(rng, 32, 45) });
@@ -145,7 +145,7 @@ public static class LayoutGenerator
                     float back = lh / MathF.Tan(TrackProfile.BackSlopeAngle * MathF.PI / 180f);
                     pieces.Add(new JumpPiece
                     {
-                        KickerAngle = R(rng, 20 + 6 * t, 26 + 6 * t), KickerHeight = kh,
+                        KickerAngle = R(rng, 18 + 6 * t, 24 + 6 * t), KickerHeight = kh,
                         Gap = MathF.Round(back + 2 + R(rng, 1 + 6 * t, 3 + 10 * t), 1), LandingHeight = lh,
                         LandingAngle = R(rng, 12, 18), Drop = R(rng, 0, 3 + 3 * t),
                     });

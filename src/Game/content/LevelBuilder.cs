@@ -52,7 +52,6 @@ public static class LevelBuilder
     public const string GroundTag = "Ground";
     public const string FinishTag = "Finish";
     public const string MudTag = "Mud";
-    public const float RoadThickness = 1.2f;
     /// <summary>Invisible walls along both edges, higher than the visible rail so a tilted car stays on.</summary>
     public const float WallHeight = 2.4f;
 
@@ -64,18 +63,10 @@ public static class LevelBuilder
         float half = profile.RoadWidth / 2;
 
         var track = new GameObject("Track", root);
+        var road = new GameObject("Road", track) { Tag = GroundTag };
+        var (roadVertices, roadIndices) = RoadMesh(profile);
+        road.AddComponent<MeshCollider>().SetMesh(roadVertices, roadIndices);
         var segs = profile.Segments;
-        for (int i = 0; i < segs.Count; i++)
-        {
-            var s = segs[i];
-            var road = new GameObject($"Road {i:D3} {s.Kind}", track) { Tag = GroundTag };
-            float angle = MathF.Atan(s.Slope);
-            var normal = new Vector3(0, MathF.Cos(angle), -MathF.Sin(angle));
-            var mid = new Vector3(0, (s.Y0 + s.Y1) / 2, (s.Z0 + s.Z1) / 2);
-            road.Transform.LocalPosition = mid - normal * (RoadThickness / 2);
-            road.Transform.LocalRotation = Rotations.Euler(-s.AngleDeg, 0, 0);
-            road.AddComponent<BoxCollider>().Size = new Vector3(profile.RoadWidth, RoadThickness, s.Length);
-        }
 
         var walls = new GameObject("Walls", track);
         var (wallVertices, wallIndices) = WallMesh(profile);
@@ -130,6 +121,47 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>The road surface as one triangle mesh, faces up: the physics filters its inner seams, so the
+    /// chassis of a car bottoming out on a kicker's curve slides over them instead of catching an edge.</summary>
+    static (Vector3[] Vertices, int[] Indices) RoadMesh(TrackProfile profile)
+    {
+        var v = new List<Vector3>();
+        var idx = new List<int>();
+        float half = profile.RoadWidth / 2;
+        foreach (var s in profile.Segments)
+        {
+            // Neighbouring segments share their end points, so the mesh is connected wherever the road is.
+            int b = v.Count;
+            v.Add(new(-half, s.Y0, s.Z0));
+            v.Add(new(half, s.Y0, s.Z0));
+            v.Add(new(-half, s.Y1, s.Z1));
+            v.Add(new(half, s.Y1, s.Z1));
+            idx.AddRange([b, b + 2, b + 1, b + 1, b + 2, b + 3]);
+        }
+        return Weld(v, idx);
+    }
+
+    /// <summary>Merges coincident vertices so shared edges are known to the seam filter.</summary>
+    static (Vector3[] Vertices, int[] Indices) Weld(List<Vector3> vertices, List<int> indices)
+    {
+        var map = new Dictionary<(int, int, int), int>();
+        var welded = new List<Vector3>();
+        var remap = new int[vertices.Count];
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            var p = vertices[i];
+            var key = ((int)MathF.Round(p.X * 1000), (int)MathF.Round(p.Y * 1000), (int)MathF.Round(p.Z * 1000));
+            if (!map.TryGetValue(key, out int at))
+            {
+                at = welded.Count;
+                welded.Add(p);
+                map[key] = at;
+            }
+            remap[i] = at;
+        }
+        return (welded.ToArray(), indices.Select(i => remap[i]).ToArray());
+    }
+
     /// <summary>Wall quads along both road edges over every segment, faces towards the road.</summary>
     static (Vector3[] Vertices, int[] Indices) WallMesh(TrackProfile profile)
     {
@@ -149,7 +181,7 @@ public static class LevelBuilder
                 if (side > 0) idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
                 else idx.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
             }
-        return (v.ToArray(), idx.ToArray());
+        return Weld(v, idx);
     }
 
     /// <summary>The layout's positions and authored camera poses.</summary>

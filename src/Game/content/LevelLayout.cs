@@ -47,8 +47,8 @@ public sealed class LevelLayout
             new FlatPiece { Length = 40 },
             new RampUpPiece { Angle = 14, Height = 7 },
             new FlatPiece { Length = 40 },
-            new JumpPiece { KickerAngle = 32, KickerHeight = 3, Gap = 0, LandingAngle = 13, Drop = 7 },
-            new FlatPiece { Length = 70 },
+            new JumpPiece { KickerAngle = 32, KickerHeight = 4, Gap = 0, LandingAngle = 13, Drop = 12 },
+            new FlatPiece { Length = 90 },
         ],
     };
 }
@@ -137,8 +137,8 @@ public sealed class ObstacleData
     /// crates and barrels are loose and get knocked away.</summary>
     public (float Width, float Depth, float Height) Size => Kind switch
     {
-        ObstacleKind.Crate => (1.2f, 1.2f, 1.2f),
-        ObstacleKind.Barrel => (1.0f, 1.0f, 1.3f),
-        _ => (3.4f, 0.5f, 0.35f),
+        ObstacleKind.Crate => (0.9f, 0.9f, 0.9f),
+        ObstacleKind.Barrel => (0.8f, 0.8f, 1.0f),
+        _ => (3.4f, 0.5f, 0.3f),
     };
 }

@@ -22,7 +22,7 @@ public static class ObstacleBuilder
             case ObstacleKind.Crate:
             {
                 var body = go.AddComponent<Rigidbody>();
-                body.Mass = 14;
+                body.Mass = 6;
                 body.Friction = 0.6f;
                 go.AddComponent<BoxCollider>().Size = new Vector3(w, h, d);
                 break;
@@ -30,7 +30,7 @@ public static class ObstacleBuilder
             case ObstacleKind.Barrel:
             {
                 var body = go.AddComponent<Rigidbody>();
-                body.Mass = 10;
+                body.Mass = 5;
                 body.Friction = 0.5f;
                 go.AddComponent<ConvexHullCollider>().SetPoints(Ring(w / 2, h, 10));
                 break;

@@ -7,7 +7,7 @@ namespace Game.Content;
 
 /// <summary>The strength tester at the end of the run-out: a padded striking face across the road (tagged
 /// "PowerMachine", carrying the <see cref="Game.Driving.PowerMachine"/>), a frame over it, and behind it a
-/// 78 m tower with a scale marked ×1 to ×4 and the indicator (tagged "PowerMachineIndicator") whose local y is
+/// 84 m tower with a scale marked ×1 to ×4 and the indicator (tagged "PowerMachineIndicator") whose local y is
 /// the impact speed. The tower stands where the strike's fixed camera (x 3.43, 5 m above the indicator,
 /// looking a little left along +z) looks from behind a car that hit the face.</summary>
 public static class PowerMachineBuilder
@@ -20,9 +20,12 @@ public static class PowerMachineBuilder
     public const float TowerX = 1.5f;
     /// <summary>The tower's front stands this far behind the striking face.</summary>
     public const float TowerBehind = 2.4f;
-    public const float TowerHeight = 78f;
-    /// <summary>The scale's zero (the indicator at rest) above the road.</summary>
-    public const float ScaleBase = 1.2f;
+    public const float TowerHeight = 84f;
+    /// <summary>Top of the frame over the striking face.</summary>
+    public const float FrameTop = 5.4f;
+    /// <summary>The scale's zero (the indicator at rest) above the road: over the frame, so the strike's camera
+    /// (5 m above the indicator) sees it from the first moment.</summary>
+    public const float ScaleBase = FrameTop + 0.8f;
     const float FaceHeight = 2.6f, FaceDepth = 1.6f;
 
     static readonly (float Speed, string Label, bool Major)[] Marks =

@@ -26,8 +26,14 @@ public sealed class SceneryMeshes
         float z0 = profile.StartZ - Margin, z1 = profile.EndZ + Margin;
 
         var ground = new Geometry();
-        const float wide = 320f;
-        ground.Quad(new(-wide, groundY, z0), new(wide, groundY, z0), new(wide, groundY, z1), new(-wide, groundY, z1), p.Ground, Vector3.UnitY);
+        // Ground to beyond the fog in every direction, so the horizon is always land fading into haze; a grid
+        // fine near the track, since fog is worked out per vertex.
+        const float wide = 2000f;
+        var xs = Breaks(-wide, wide, -300, 300, 30);
+        var zs = Breaks(z0 - wide, z1 + wide, z0 - 150, z1 + 150, 30);
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int k = 0; k + 1 < zs.Count; k++)
+                ground.Quad(new(xs[i], groundY, zs[k]), new(xs[i + 1], groundY, zs[k]), new(xs[i + 1], groundY, zs[k + 1]), new(xs[i], groundY, zs[k + 1]), p.Ground, Vector3.UnitY);
         // Patches of the second ground colour break up the plane.
         for (int i = 0; i < (int)((z1 - z0) / 9); i++)
         {
@@ -35,7 +41,10 @@ public sealed class SceneryMeshes
             ground.Blob(new Vector3(x, groundY + 0.01f, z), new Vector3(Range(4, 12), 0.02f, Range(4, 12)), 0.5f, Next(), p.GroundAlt);
         }
         if (p.Water is { } water)
-            ground.Quad(new(70, groundY + 0.05f, z0), new(wide, groundY + 0.05f, z0), new(wide, groundY + 0.05f, z1), new(70, groundY + 0.05f, z1), water, Vector3.UnitY);
+            for (int i = 0; i + 1 < xs.Count; i++)
+                for (int k = 0; k + 1 < zs.Count; k++)
+                    if (xs[i] >= 60)
+                        ground.Quad(new(xs[i], groundY + 0.05f, zs[k]), new(xs[i + 1], groundY + 0.05f, zs[k]), new(xs[i + 1], groundY + 0.05f, zs[k + 1]), new(xs[i], groundY + 0.05f, zs[k + 1]), water, Vector3.UnitY);
         Ground = ground.ToMesh("Ground");
 
         int chunks = (int)MathF.Ceiling((z1 - z0) / ChunkLength);
@@ -45,9 +54,13 @@ public sealed class SceneryMeshes
         for (int i = 0; i < chunks; i++) { lit[i] = new(); glow[i] = new(); boxes[i] = new(); }
 
         float total = look.Props.Sum(w => w.Weight);
-        float clear = profile.RoadWidth / 2 + 4.5f;
         for (float z = z0; z < z1; z += Range(3.5f, 7f))
         {
+            // Keep clear of the dike's foot wherever the road is raised nearby.
+            float high = groundY;
+            for (float dz = -8; dz <= 8; dz += 4) high = MathF.Max(high, profile.HeightAt(Math.Clamp(z + dz, profile.StartZ, profile.EndZ)));
+            float clear = TrackMeshes.FootHalfWidth(profile.RoadWidth, high - groundY) + 3f;
+            if (z < profile.StartZ - 2 || z > profile.EndZ + 2) clear = profile.RoadWidth / 2 + 3f;
             foreach (float side in (ReadOnlySpan<float>)[-1, 1])
             {
                 // Near props thin out at random so the road edge is not a wall of trees.
@@ -60,14 +73,14 @@ public sealed class SceneryMeshes
                 PropCount++;
             }
         }
-        // Far hills close the horizon.
-        for (float z = z0; z < z1; z += 55)
+        // Far hills, deep in the haze, give the horizon a soft skyline.
+        for (float z = z0 - 200; z < z1 + 200; z += 70)
             foreach (float side in (ReadOnlySpan<float>)[-1, 1])
             {
                 int c = Math.Clamp((int)((z - z0) / ChunkLength), 0, chunks - 1);
-                float x = side * Range(190, 260);
+                float x = side * Range(380, 520);
                 if (p.Water is not null && side > 0) continue;
-                lit[c].Blob(new Vector3(x, groundY - 4, z), new Vector3(Range(35, 60), Range(14, 32), Range(35, 55)), 0.35f, Next(), TrackMeshes.Shade(p.GroundAlt, 0.85f));
+                lit[c].Blob(new Vector3(x, groundY - 10, z), new Vector3(Range(60, 110), Range(25, 55), Range(60, 100)), 0.35f, Next(), TrackMeshes.Shade(p.GroundAlt, 0.85f));
             }
 
         for (int i = 0; i < chunks; i++)
@@ -192,6 +205,20 @@ public sealed class SceneryMeshes
                 g.Blob(at + new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1) * s, 0.3f, Next(), p.Rock);
                 break;
         }
+    }
+
+    /// <summary>Grid lines from <paramref name="min"/> to <paramref name="max"/>: every <paramref name="step"/> inside
+    /// the near band, then growing steps outwards.</summary>
+    static List<float> Breaks(float min, float max, float nearMin, float nearMax, float step)
+    {
+        var list = new List<float>();
+        for (float v = nearMin, grow = step; v > min; grow *= 1.6f) { list.Add(v); v -= grow; }
+        list.Add(min);
+        list.Reverse();
+        for (float v = nearMin + step; v < nearMax; v += step) list.Add(v);
+        for (float v = nearMax, grow = step; v < max; grow *= 1.6f) { list.Add(v); v += grow; }
+        list.Add(max);
+        return list;
     }
 
     string Pick(GroupLook look, float total)

@@ -34,17 +34,24 @@ public sealed class TrackMeshes
         {
             var s = segs[i];
             int c = Math.Clamp((int)((s.Z0 - profile.StartZ) / ChunkLength), 0, chunks - 1);
-            Surface(geo[c], s, half, palette, i);
-            Skirts(geo[c], s, half, GroundY, palette);
+            // Long stretches are cut into short quads: fog and light are worked out per vertex.
+            int parts = Math.Max(1, (int)MathF.Ceiling((s.Z1 - s.Z0) / 12f));
+            for (int k = 0; k < parts; k++)
+            {
+                float za = s.Z0 + (s.Z1 - s.Z0) * k / parts, zb = s.Z0 + (s.Z1 - s.Z0) * (k + 1) / parts;
+                var piece = s with { Z0 = za, Y0 = s.HeightAt(za), Z1 = zb, Y1 = s.HeightAt(zb) };
+                Surface(geo[c], piece, half, palette, i);
+                Skirts(geo[c], piece, half, GroundY, palette);
+            }
+            Markings(geo[c], s, palette);
             Rails(lit[c], s, half, palette);
             if (palette.Glow is { } g) GlowEdges(glowGeo[c], s, half, g);
             // A step down at a kicker lip shows its face.
             if (i + 1 < segs.Count && segs[i + 1].Y0 < s.Y1 - 0.01f)
-            {
-                var n = segs[i + 1];
-                geo[c].Quad(new(-half, s.Y1, s.Z1), new(half, s.Y1, s.Z1), new(half, n.Y0, s.Z1), new(-half, n.Y0, s.Z1), Shade(palette.Embankment, 0.8f), Vector3.UnitZ);
-            }
+                DikeEnd(geo[c], s.Z1, s.Y1, segs[i + 1].Y0, half, GroundY, palette, 1);
         }
+        DikeEnd(geo[0], profile.StartZ, segs[0].Y0, GroundY + 0.3f, half, GroundY, palette, -1);
+        DikeEnd(geo[^1], profile.EndZ, segs[^1].Y1, GroundY + 0.3f, half, GroundY, palette, 1);
         // End walls behind the start and beyond the machine.
         EndWall(lit[0], profile.StartZ, segs[0].Y0, half, palette);
         EndWall(lit[^1], profile.EndZ, segs[^1].Y1, half, palette);
@@ -64,7 +71,8 @@ public sealed class TrackMeshes
 
     static Color SurfaceColor(SurfaceKind kind, Palette p) => kind switch
     {
-        SurfaceKind.Kicker or SurfaceKind.Landing or SurfaceKind.BackSlope => p.Kicker,
+        SurfaceKind.Kicker => p.Kicker,
+        SurfaceKind.Landing or SurfaceKind.BackSlope => Shade(p.Road, 1.08f),
         SurfaceKind.Mud => p.Mud,
         SurfaceKind.Floor => Shade(p.Road, 0.72f),
         _ => p.Road,
@@ -74,8 +82,8 @@ public sealed class TrackMeshes
     {
         var up = new Vector3(0, 1, -s.Slope);
         var color = SurfaceColor(s.Kind, p);
-        // Alternate shades on ramps give them a readable rhythm.
-        if (s.Kind is SurfaceKind.Kicker or SurfaceKind.Landing or SurfaceKind.BackSlope && index % 2 == 1) color = Shade(color, 0.9f);
+        // Alternate shades up a kicker give it a readable rhythm.
+        if (s.Kind is SurfaceKind.Kicker && index % 2 == 1) color = Shade(color, 0.9f);
         g.Quad(new(-half, s.Y0, s.Z0), new(half, s.Y0, s.Z0), new(half, s.Y1, s.Z1), new(-half, s.Y1, s.Z1), color, up);
 
         // Edge lines, and a dashed centre line on plain road.
@@ -86,6 +94,12 @@ public sealed class TrackMeshes
             float x0 = side * (half - inset), x1 = side * (half - inset - line);
             g.Quad(new(x0, s.Y0 + lift, s.Z0), new(x1, s.Y0 + lift, s.Z0), new(x1, s.Y1 + lift, s.Z1), new(x0, s.Y1 + lift, s.Z1), p.RoadEdge, up);
         }
+    }
+
+    static void Markings(Geometry g, Segment s, Palette p)
+    {
+        const float lift = 0.02f;
+        var up = new Vector3(0, 1, -s.Slope);
         if (s.Kind is SurfaceKind.Road or SurfaceKind.RunOut)
         {
             const float dash = 3f, period = 7f;
@@ -105,16 +119,37 @@ public sealed class TrackMeshes
         }
     }
 
+    /// <summary>How far the embankment spreads out per metre of height: raised road sits on a dike.</summary>
+    public const float DikeSpread = 1.15f;
+
+    /// <summary>Half the width of the dike's foot where the road is <paramref name="height"/> above the ground.</summary>
+    public static float FootHalfWidth(float roadWidth, float height) => roadWidth / 2 + DikeSpread * MathF.Max(0, height);
+
     static void Skirts(Geometry g, Segment s, float half, float groundY, Palette p)
     {
         var color = p.Embankment;
+        var edge = Shade(p.Road, 0.8f);
         foreach (float side in (ReadOnlySpan<float>)[-1, 1])
         {
             float x = side * half;
-            g.Quad(new(x, s.Y0, s.Z0), new(x, s.Y1, s.Z1), new(x, groundY, s.Z1), new(x, groundY, s.Z0), color, new(side, 0, 0));
-            // The road slab's edge, a darker band just under the surface.
-            g.Quad(new(x, s.Y0 - 0.02f, s.Z0), new(x, s.Y1 - 0.02f, s.Z1), new(x, s.Y1 - 0.35f, s.Z1), new(x, s.Y0 - 0.35f, s.Z0), Shade(p.Road, 0.8f), new(side * 1.01f, 0, 0));
+            // The slab's edge, a darker band just under the surface, then the dike sloping out to the ground.
+            g.Quad(new(x, s.Y0 - 0.02f, s.Z0), new(x, s.Y1 - 0.02f, s.Z1), new(x, s.Y1 - 0.3f, s.Z1), new(x, s.Y0 - 0.3f, s.Z0), edge, new(side, 0, 0));
+            float f0 = side * FootHalfWidth(half * 2, s.Y0 - 0.3f - groundY), f1 = side * FootHalfWidth(half * 2, s.Y1 - 0.3f - groundY);
+            g.Quad(new(x, s.Y0 - 0.3f, s.Z0), new(x, s.Y1 - 0.3f, s.Z1), new(f1, groundY, s.Z1), new(f0, groundY, s.Z0), color, new(side, DikeSpread, 0));
         }
+    }
+
+    /// <summary>Closes the dike's cross-section where the road steps (a kicker lip) or ends.</summary>
+    static void DikeEnd(Geometry g, float z, float yHigh, float yLow, float half, float groundY, Palette p, float facing)
+    {
+        var color = Shade(p.Embankment, 0.85f);
+        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            float x = side * half;
+            float fHigh = side * FootHalfWidth(half * 2, yHigh - 0.3f - groundY), fLow = side * FootHalfWidth(half * 2, yLow - 0.3f - groundY);
+            g.Quad(new(x, yHigh - 0.3f, z), new(fHigh, groundY, z), new(fLow, groundY, z), new(x, yLow - 0.3f, z), color, new(0, 0, facing));
+        }
+        g.Quad(new(-half, yHigh, z), new(half, yHigh, z), new(half, yLow, z), new(-half, yLow, z), color, new(0, 0, facing));
     }
 
     static void Rails(MeshBuilder b, Segment s, float half, Palette p)

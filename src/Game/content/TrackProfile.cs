@@ -27,7 +27,9 @@ public sealed class TrackProfile
     public const float LeadIn = 30f;
     /// <summary>Road beyond the striking face, under the machine.</summary>
     public const float BeyondMachine = 14f;
-    const float KickerFootRadius = 8f;
+    /// <summary>Kickers are curved (up to the whole height) so the suspension follows them at speed; a sharp
+    /// foot lets the chassis dig into the face.</summary>
+    const float KickerFootRadius = 24f;
     const float RampFootRadius = 10f;
     const float CrestRadius = 12f;
     const float LandingFootRadius = 16f;
@@ -113,7 +115,7 @@ public sealed class TrackProfile
     void Jump(JumpPiece j, int index)
     {
         float baseY = y;
-        Incline(SurfaceKind.Kicker, j.KickerAngle, j.KickerHeight, KickerFootRadius, 0, index);
+        Incline(SurfaceKind.Kicker, j.KickerAngle, j.KickerHeight, KickerFootRadius, 0, index, arcShare: 1f);
         lips.Add((index, z, y, j.KickerAngle));
         float bottom = baseY - j.Drop;
         if (j.Gap <= 0)
@@ -133,14 +135,14 @@ public sealed class TrackProfile
 
     /// <summary>Climbs (angle above 0) or descends by <paramref name="height"/>, rounding the start and the end
     /// with arcs of the given radii (0 keeps the corner sharp).</summary>
-    void Incline(SurfaceKind kind, float angle, float height, float startRadius, float endRadius, int index)
+    void Incline(SurfaceKind kind, float angle, float height, float startRadius, float endRadius, int index, float arcShare = 0.7f)
     {
         float a = MathF.Abs(angle) * MathF.PI / 180f;
         float sign = MathF.Sign(angle);
-        // An arc turning by a rises R(1 - cos a); keep both arcs within 70 % of the height.
+        // An arc turning by a rises R(1 - cos a); keep both arcs within their share of the height.
         float arcRise = 1 - MathF.Cos(a);
         float want = (startRadius + endRadius) * arcRise;
-        float scale = want > 0.7f * height && want > 0 ? 0.7f * height / want : 1f;
+        float scale = want > arcShare * height && want > 0 ? arcShare * height / want : 1f;
         float r0 = startRadius * scale, r1 = endRadius * scale;
         float straight = height - (r0 + r1) * arcRise;
         Arc(kind, 0, angle, r0, index);
@@ -151,12 +153,13 @@ public sealed class TrackProfile
     void Arc(SurfaceKind kind, float fromDeg, float toDeg, float radius, int index)
     {
         if (radius <= 0.01f || fromDeg == toDeg) return;
-        const int Steps = 4;
+        // About one segment per 2.5° of turn keeps the chassis off the seams.
+        int steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(toDeg - fromDeg) / 2.5f), 4, 14);
         float from = fromDeg * MathF.PI / 180f, to = toDeg * MathF.PI / 180f;
-        float chord = radius * MathF.Abs(to - from) / Steps;
-        for (int s = 0; s < Steps; s++)
+        float chord = radius * MathF.Abs(to - from) / steps;
+        for (int s = 0; s < steps; s++)
         {
-            float mid = from + (to - from) * (s + 0.5f) / Steps;
+            float mid = from + (to - from) * (s + 0.5f) / steps;
             Line(kind, chord * MathF.Cos(mid), chord * MathF.Sin(mid), index);
         }
     }

@@ -25,6 +25,7 @@ public sealed class RewardBar : Behaviour
 
     Tween? swing;
     Action? onSwing;
+    bool stopped;
     // The preview text for each multiplier, remade only when its amount changes: the swing runs every frame.
     readonly int[] shownAmount = [-1, -1, -1, -1, -1];
     readonly string?[] shownText = new string?[5];
@@ -37,7 +38,7 @@ public sealed class RewardBar : Behaviour
 
     protected override void Start()
     {
-        if (arrowParent is null) return;
+        if (arrowParent is null || stopped) return;
         onSwing ??= OnSwing;
         swing = arrowParent.Transform.DoLocalRotate(new Vector3(0, 0, SWING_END), SWING_SECONDS)
             .SetEase(Ease.Linear)
@@ -93,6 +94,7 @@ public sealed class RewardBar : Behaviour
     /// inside a zone counts as the ×2 it rests beside, so no claim is paid with less.</summary>
     public void StopRotate()
     {
+        stopped = true;
         swing?.Kill();
         swing = null;
         if (rewardMultiplier >= MIN_MULTIPLIER) return;

@@ -25,49 +25,77 @@ public static class CarPictures
     static readonly Color LockedTop = Color.FromHex("#36406A");
     static readonly Color LockedRim = Color.FromHex("#4B5A94");
 
-    static readonly Dictionary<int, (Sprite owned, Sprite locked)> cache = [];
+    sealed class Entry(CarSpec spec)
+    {
+        public readonly CarSpec Spec = spec;
+        public readonly Texture2D OwnedTexture = new(Width, Height, TextureFilter.Bilinear, spec.Name + "Picture");
+        public readonly Texture2D LockedTexture = new(Width, Height, TextureFilter.Bilinear, spec.Name + "Locked");
+        public Sprite? Owned, Locked;
+        public bool Painted;
+    }
 
-    /// <summary>The car's picture in its own colours.</summary>
-    public static Sprite Owned(int rosterIndex) => Get(rosterIndex).owned;
+    static readonly List<Entry> entries = [];
+
+    /// <summary>The car's picture in its own colours. It may still be blank: <see cref="PaintNext"/> or
+    /// <see cref="Paint"/> draws it.</summary>
+    public static Sprite Owned(int rosterIndex) => Get(rosterIndex).Owned!;
 
     /// <summary>The same outline filled with shadow colours.</summary>
-    public static Sprite Locked(int rosterIndex) => Get(rosterIndex).locked;
+    public static Sprite Locked(int rosterIndex) => Get(rosterIndex).Locked!;
 
-    static (Sprite owned, Sprite locked) Get(int rosterIndex)
+    static Entry Get(int rosterIndex)
     {
-        lock (cache)
+        lock (entries)
         {
-            if (!cache.TryGetValue(rosterIndex, out var pair))
+            var catalog = CarCatalog.Shared;
+            while (entries.Count < catalog.Cars.Count)
             {
-                var spec = CarCatalog.Shared[rosterIndex];
-                var (owned, locked) = Render(spec);
-                cache[rosterIndex] = pair = (new Sprite(owned, name: spec.Name + "Picture"), new Sprite(locked, name: spec.Name + "Locked"));
+                var e = new Entry(catalog[entries.Count]);
+                e.Owned = new Sprite(e.OwnedTexture);
+                e.Locked = new Sprite(e.LockedTexture);
+                entries.Add(e);
             }
-            return pair;
+            return entries[rosterIndex];
         }
     }
 
-    /// <summary>Draws both pictures of one car.</summary>
-    public static (Texture2D owned, Texture2D locked) Render(CarSpec spec)
+    /// <summary>Draws one car's pictures now, unless they are drawn already.</summary>
+    public static void Paint(int rosterIndex)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var e = Get(rosterIndex);
+        lock (e)
+        {
+            if (e.Painted) return;
+            Render(e.Spec, e.OwnedTexture, e.LockedTexture);
+            e.Painted = true;
+        }
+    }
+
+    /// <summary>Draws the next car whose pictures are still blank; false once every car is drawn. Spreading the
+    /// roster over frames keeps the first scene load short.</summary>
+    public static bool PaintNext()
+    {
+        int count = CarCatalog.Shared.Cars.Count;
+        for (int i = 0; i < count; i++)
+        {
+            if (Get(i).Painted) continue;
+            Paint(i);
+            return i < count - 1;
+        }
+        return false;
+    }
+
+    /// <summary>Draws both pictures of one car into textures of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public static void Render(CarSpec spec, Texture2D owned, Texture2D locked)
+    {
         var shapes = Shapes(spec);
         var frame = Frame.Fit(shapes);
         var car = new Raster(Width, Height);
-        T("shapes", sw);
         foreach (var s in shapes.OrderBy(s => s.Depth)) car.Draw(s, frame);
-        T("draw", sw);
         var outline = car.Dilate(OutlineWidth);
-        T("dilate", sw);
-        var owned = new Texture2D(Width, Height, TextureFilter.Bilinear, spec.Name + "Picture");
-        var locked = new Texture2D(Width, Height, TextureFilter.Bilinear, spec.Name + "Locked");
         car.Compose(outline, frame, owned, locked);
-        T("compose", sw);
-        return (owned, locked);
     }
 
-    public static Dictionary<string,double> Times = [];
-    static void T(string k, System.Diagnostics.Stopwatch sw) { Times[k] = Times.GetValueOrDefault(k) + sw.Elapsed.TotalMilliseconds; sw.Restart(); }
     // ---- the model as flat shapes on the side plane: x across the picture is the car's z (front to the right),
     // y is height; depth is the car's x, larger nearer (the view is from the +x side) ----
 
@@ -208,9 +236,17 @@ public static class CarPictures
     }
 
     /// <summary>A premultiplied RGBA float image with the few drawing operations the pictures need.</summary>
-    sealed class Raster(int width, int height)
+    sealed class Raster
     {
-        readonly float[] px = new float[width * height * 4];
+        readonly int width, height;
+        readonly float[] px;
+
+        public Raster(int width, int height)
+        {
+            this.width = width;
+            this.height = height;
+            px = new float[width * height * 4];
+        }
 
         public void Draw(Shape s, Frame f)
         {
@@ -383,25 +419,28 @@ public static class CarPictures
             float span = Math.Max(1, bottom - top);
             var o = owned.Pixels;
             var l = locked.Pixels;
-            for (int y = 0; y < height; y++)
+            var px = this.px;
+            int w = width, h = height;
+            Color ink = Ink, lockedRim = LockedRim, lockedTop = LockedTop, lockedBody = LockedBody;
+            for (int y = 0; y < h; y++)
             {
                 float dy = (y + 0.5f - f.FloorY) / ry;
-                var body = Color.Lerp(LockedTop, LockedBody, Math.Clamp((y - top) / span, 0, 1));
-                for (int x = 0; x < width; x++)
+                var body = Color.Lerp(lockedTop, lockedBody, Math.Clamp((y - top) / span, 0, 1));
+                for (int x = 0; x < w; x++)
                 {
-                    int i = y * width + x, j = i * 4;
+                    int i = y * w + x, j = i * 4;
                     float dx = (x + 0.5f - cx) / rx, r2 = dx * dx + dy * dy;
                     float shadow = r2 < 1 ? 0.32f * (1 - r2) * (1 - r2) : 0;
                     float rim = outline[i], a = px[j + 3];
 
                     // Premultiplied "over", bottom up: black shadow, ink rim, then the car.
                     float oa = shadow * (1 - rim) + rim;
-                    float or = Ink.R * rim, og = Ink.G * rim, ob = Ink.B * rim;
+                    float or = ink.R * rim, og = ink.G * rim, ob = ink.B * rim;
                     float ka = 1 - a;
-                    Store(o, j, px[j] + or * ka, px[j + 1] + og * ka, px[j + 2] + ob * ka, a + oa * ka, Ink);
+                    Store(o, j, px[j] + or * ka, px[j + 1] + og * ka, px[j + 2] + ob * ka, a + oa * ka, ink);
 
-                    float lr = LockedRim.R * rim, lg = LockedRim.G * rim, lb = LockedRim.B * rim;
-                    Store(l, j, body.R * a + lr * ka, body.G * a + lg * ka, body.B * a + lb * ka, a + oa * ka, LockedRim);
+                    float lr = lockedRim.R * rim, lg = lockedRim.G * rim, lb = lockedRim.B * rim;
+                    Store(l, j, body.R * a + lr * ka, body.G * a + lg * ka, body.B * a + lb * ka, a + oa * ka, lockedRim);
                 }
             }
             owned.Apply();
@@ -410,6 +449,7 @@ public static class CarPictures
 
         /// <summary>Writes a premultiplied colour straight; bare texels keep <paramref name="edge"/> so that
         /// filtering at the rim does not fringe.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static void Store(byte[] bytes, int j, float r, float g, float b, float a, Color edge)
         {
             if (a <= 0.002f)
@@ -427,6 +467,7 @@ public static class CarPictures
             bytes[j + 3] = ToByte(a);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
     }
 }

@@ -18,6 +18,7 @@ public static class BootSceneBuilder
         {
             var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
             pilot.LevelsToPlay = options.Levels ?? 0;
+            if (options.Report is { } report) pilot.LevelReport += report;
         }
         new GameObject("Boot").AddComponent<BootLoader>();
     }

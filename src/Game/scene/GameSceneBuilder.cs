@@ -43,8 +43,8 @@ public static class GameSceneBuilder
         cameraObject.Transform.LookAt(PlayerStart + new Vector3(0.8f, 0.4f, 0));
         var follow = cameraObject.AddComponent<FollowPlayer>();
         var pose = new GameObject("CameraPose0");
-        pose.Transform.Position = PlayerStart + new Vector3(8.5f, 5.5f, -9.5f);
-        pose.Transform.EulerAngles = new Vector3(7.5f, 318f, 0);
+        pose.Transform.Position = PlayerStart + new Vector3(4.5f, 5.0f, -11f);
+        pose.Transform.EulerAngles = new Vector3(7.5f, 340f, 0);
         follow.DebugCameraPosses = [pose.Transform];
         follow.selectedCamAngle = 0;
 

@@ -44,6 +44,8 @@ public static class GameplayScreenBuilder
         {
             var coin = UiKit.Icon("FlipMoney" + i, start, Icon.Coin);
             coin.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
+            // Hidden until the first flip launches them.
+            coin.Transform.LocalScale = Vector3.Zero;
             icons[i] = coin.RectTransform;
         }
         ui.flipMoneys = icons;
@@ -71,12 +73,12 @@ public static class GameplayScreenBuilder
         top.Transform.LocalScale = Vector3.Zero;
         ui.GameplayTopSide = top;
 
-        var level = UiKit.Text("LevelText", top, "LEVEL 1", 76);
-        level.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(500, 110), new Vector2(0.5f, 1));
+        var level = UiKit.Text("LevelText", top, "LEVEL 1", 72);
+        level.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(340, 110), new Vector2(0.5f, 1));
         ui.levelText = level;
 
         var money = UiKit.Panel("Money", top, UiKit.PanelColor, 60);
-        money.Place(new Vector2(0, 1), new Vector2(40, -50), new Vector2(360, 110));
+        money.Place(new Vector2(0, 1), new Vector2(40, -50), new Vector2(300, 110));
         var coin = UiKit.Icon("Coin", money, Icon.Coin);
         coin.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 90));
         ui.gameplayMoneyIcon = coin.RectTransform;
@@ -87,10 +89,10 @@ public static class GameplayScreenBuilder
 
         var sound = UiKit.IconButton("Sound", top, Icon.SpeakerOn, UiKit.Ink.WithAlpha(0.7f), () => ctx.Settings.ChangeSound());
         sound.Place(new Vector2(1, 1), new Vector2(-40, -45), new Vector2(120, 120));
-        ctx.Settings.GameplaySoundIcon = sound.GetComponentsInChildren<Image>()[1];
+        ctx.Settings.GameplaySoundIcon = UiKit.IconOf(sound);
         var vibration = UiKit.IconButton("Vibration", top, Icon.Vibration, UiKit.Ink.WithAlpha(0.7f), () => ctx.Settings.ChangeVibration());
         vibration.Place(new Vector2(1, 1), new Vector2(-180, -45), new Vector2(120, 120));
-        ctx.Settings.GameplayVibrationIcon = vibration.GetComponentsInChildren<Image>()[1];
+        ctx.Settings.GameplayVibrationIcon = UiKit.IconOf(vibration);
 
         // Five level slots between this group's picture and the next one.
         var strip = Ui.Rect("ProgressStrip", top);
@@ -124,7 +126,7 @@ public static class GameplayScreenBuilder
 
     static Slider RaceBar(string name, RectTransform parent, float y, Color fill, Icon marker, out GameObject handle)
     {
-        var slider = Ui.Slider(name, parent, SpriteFactory.RoundedRect(20), new Color(0, 0, 0, 0.35f), fill, 6);
+        var slider = Ui.Slider(name, parent, SpriteFactory.RoundedRect(12), new Color(0, 0, 0, 0.35f), fill, 6);
         slider.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(820, 40), new Vector2(0.5f, 1));
         slider.Interactable = false;
         slider.MinValue = 0;
@@ -142,14 +144,14 @@ public static class GameplayScreenBuilder
     static void BuildPedals(GameSceneContext ctx, RectTransform panel)
     {
         var bottom = Ui.Rect("GameplayBottomSide", panel);
-        bottom.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 520), Vector2.Zero);
+        bottom.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 650), Vector2.Zero);
         bottom.Pivot = new Vector2(0.5f, 0);
         bottom.AnchoredPosition = Vector2.Zero;
         bottom.Transform.LocalScale = Vector3.Zero;
         ctx.UI.GameplayBottomSide = bottom;
 
-        ctx.Input.leftPedal = Pedal("LeftPedal", bottom, new Vector2(0, 0), new Vector2(70, 60), ScreenSprites.Pedal(brake: true));
-        ctx.Input.rightPedal = Pedal("RightPedal", bottom, new Vector2(1, 0), new Vector2(-70, 60), ScreenSprites.Pedal(brake: false));
+        ctx.Input.leftPedal = Pedal("LeftPedal", bottom, new Vector2(0, 0), new Vector2(70, 190), ScreenSprites.Pedal(brake: true));
+        ctx.Input.rightPedal = Pedal("RightPedal", bottom, new Vector2(1, 0), new Vector2(-70, 190), ScreenSprites.Pedal(brake: false));
     }
 
     static RectTransform Pedal(string name, RectTransform parent, Vector2 anchor, Vector2 offset, Sprite sprite)

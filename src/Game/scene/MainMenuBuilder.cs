@@ -47,14 +47,14 @@ public static class MainMenuBuilder
         ctx.UI.MainMenuTopSide = top;
 
         var money = UiKit.Panel("Money", top, UiKit.PanelColor, 60);
-        money.Place(new Vector2(0, 1), new Vector2(40, -60), new Vector2(380, 120));
+        money.Place(new Vector2(0, 1), new Vector2(40, -60), new Vector2(320, 120));
         UiKit.Icon("Coin", money, Icon.Coin).Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(96, 96));
         var moneyText = UiKit.Text("Amount", money, "0", 68, align: TextAnchor.MiddleRight);
         moneyText.Fill(120, 0, 30, 0);
         ctx.Upgrades.currentMoneyText = moneyText;
 
         var level = UiKit.Text("Level", top, "LEVEL " + (ctx.StoredEventLevel + 1), 80);
-        level.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(440, 120));
+        level.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 120));
 
         // The gear reveals the sound and vibration buttons as its two children.
         var gear = UiKit.IconButton("SettingsButton", top, Icon.Gear, UiKit.Ink.WithAlpha(0.85f), () => ctx.UI.ToggleSettings());
@@ -66,8 +66,8 @@ public static class MainMenuBuilder
         sound.GameObject.SetActive(false);
         vibration.GameObject.SetActive(false);
         ctx.UI.settingsButton = gear.GameObject;
-        ctx.Settings.menuSoundIcon = sound.GetComponentsInChildren<Image>()[1];
-        ctx.Settings.menuVibrationIcon = vibration.GetComponentsInChildren<Image>()[1];
+        ctx.Settings.menuSoundIcon = UiKit.IconOf(sound);
+        ctx.Settings.menuVibrationIcon = UiKit.IconOf(vibration);
     }
 
     static void BuildBottomBar(GameSceneContext ctx, RectTransform panel)

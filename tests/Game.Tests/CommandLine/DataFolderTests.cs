@@ -7,7 +7,7 @@ public class DataFolderTests
     [Theory]
     [InlineData(HostOs.Linux, "HOME=/home/ada", "/home/ada/.local/share/PedalFlip")]
     [InlineData(HostOs.Linux, "HOME=/home/ada;XDG_DATA_HOME=/data/ada/", "/data/ada/PedalFlip")]
-    // The XDG spec says a relative XDG_DATA_HOME is to be ignored.
+    // A relative XDG_DATA_HOME is ignored, as the XDG base directory rules say.
     [InlineData(HostOs.Linux, "HOME=/home/ada;XDG_DATA_HOME=relative", "/home/ada/.local/share/PedalFlip")]
     [InlineData(HostOs.Linux, "HOME=/home/ada;XDG_DATA_HOME=", "/home/ada/.local/share/PedalFlip")]
     [InlineData(HostOs.Windows, @"APPDATA=C:\Users\Ada\AppData\Roaming;USERPROFILE=C:\Users\Ada", @"C:\Users\Ada\AppData\Roaming\PedalFlip")]

@@ -113,7 +113,7 @@ public class LevelFlowTests
         game.TapToPlay();
         var car = game.PlayerCar;
         car.Transform.Position += new Vector3(0, 60, 0);
-        car.Transform.Rotation = Rotations.Euler(0, 0, 180);
+        car.Transform.Rotation = Rotations.Euler(4, 0, 176);
         game.Step(10);
         Assert.False(car.isRespawning);
 
@@ -183,7 +183,7 @@ public class LevelFlowTests
     [Fact]
     public void BotFirst_FailsTheLevel_PanelAfter075Seconds_ProgressUntouched()
     {
-        using var game = GameHost.Start(prefs =>
+        using var game = GameHost.Start(prefs: prefs =>
         {
             prefs.SetInt("CurrentLevel", 3);
             prefs.SetInt("CurrentEventLevel", 3);
@@ -207,7 +207,7 @@ public class LevelFlowTests
     [Fact]
     public void BotThrottle_FollowsTheRemoteDefaults()
     {
-        using var game = GameHost.Start(prefs => prefs.SetInt("CurrentEventLevel", 2));
+        using var game = GameHost.Start(prefs: prefs => prefs.SetInt("CurrentEventLevel", 2));
         game.TapToPlay();
         var bot = game.Level.botCarInput!;
         game.StepUntil(() => bot.vehicleController!.IsGrounded, 2, "the bot on the road");
@@ -219,7 +219,7 @@ public class LevelFlowTests
     [Fact]
     public void Restart_FadesAndReloads_WithoutAdvancing()
     {
-        using var game = GameHost.Start(prefs => prefs.SetInt("CurrentLevel", 2));
+        using var game = GameHost.Start(prefs: prefs => prefs.SetInt("CurrentLevel", 2));
         game.TapToPlay();
         var before = game.Level;
         game.Level.RestartLevel();
@@ -243,7 +243,7 @@ public class LevelFlowTests
             game.Haptics.Clear();
             game.TapToPlay();
             Assert.DoesNotContain(game.Haptics.Calls, c => c.Kind == HapticCallKind.Pattern);
-            Assert.False(game.Level.tapToPlaySound!.IsPlaying);
+            Assert.Equal(0, Engine.Audio.AudioSystem.Of(game.Runtime).Recorder!.CountPlays(game.Level.tapToPlaySound!.Clip!.Name));
             game.Settings.ChangeSound();
             game.Settings.ChangeSound();
             Assert.Equal(0, game.Prefs.GetInt("IsSoundOn", 1));
@@ -257,6 +257,6 @@ public class LevelFlowTests
         game.Haptics.Clear();
         game.TapToPlay();
         Assert.Contains(game.Haptics.Calls, c => c.Kind == HapticCallKind.Pattern);
-        Assert.True(game.Level.tapToPlaySound!.IsPlaying || game.Level.tapToPlaySound.Time > 0);
+        Assert.Equal(1, Engine.Audio.AudioSystem.Of(game.Runtime).Recorder!.CountPlays(game.Level.tapToPlaySound!.Clip!.Name));
     }
 }

@@ -102,6 +102,9 @@ public static class UiKit
         return bg;
     }
 
+    /// <summary>The icon image of a button made by <see cref="IconButton"/>.</summary>
+    public static Image IconOf(Button button) => button.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
+
     public static Image Icon(string name, Component parent, Icon icon, Color? color = null)
     {
         var img = Ui.Image(name, parent, SpriteFactory.IconSprite(icon, 128), color ?? Color.White);

@@ -217,6 +217,8 @@ public sealed class DesktopAdView : Behaviour
         readonly Image tile, shine, icon, body, cabin;
         readonly Image[] wheels = new Image[2];
         readonly GameObject car;
+        // The factory's cache is keyed by text; keeping the sprites here lets the banner rotate without allocating.
+        readonly Sprite?[] iconSprites = new Sprite?[Enum.GetValues<Icon>().Length];
 
         public AdArt(RectTransform root, int radius)
         {
@@ -254,7 +256,7 @@ public sealed class DesktopAdView : Behaviour
                 body.Color = Color.Lerp(ad.Color, Color.Black, 0.2f);
                 cabin.Color = Color.Lerp(ad.Color, Color.White, 0.25f);
             }
-            else icon.Sprite = SpriteFactory.IconSprite(ad.Icon, 256);
+            else icon.Sprite = iconSprites[(int)ad.Icon] ??= SpriteFactory.IconSprite(ad.Icon, 256);
         }
 
         static Image Block(string name, Component parent, Sprite sprite, Color color, Vector2 min, Vector2 max)

@@ -26,7 +26,7 @@ public static class HouseAds
         for (int i = 0; i < names.Length; i++)
         {
             var color = Color.FromHex(carColors[i % carColors.Length]);
-            string body = i == 0 ? "Your first ride. Flip it, land it, cash in!" : $"Unlocks at level {3 * i}. Take it for a spin!";
+            string body = i == 0 ? "Your first ride. Flip it and cash in!" : $"Unlocks at level {3 * i}. Take it for a spin!";
             ads.Add(new HouseAd(names[i].ToUpperInvariant(), body, color, HouseAdArt.Car));
             // The other offers sit between the cars so that consecutive ads differ in kind.
             switch (i)

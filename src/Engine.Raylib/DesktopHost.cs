@@ -1,0 +1,238 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Logging;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Runs a runtime in a native window: opens it (resizable, portrait by default, 4× multisampling,
+/// high-DPI aware, size and position remembered), then each frame reads the input, runs the engine frame on
+/// the real frame time, plays audio and draws the 3D scene, the UI and any overlay.
+/// <para>Desktop habits: Esc never closes the window but asks for a pause, as do a gamepad's start button and
+/// losing the focus (which also clears <see cref="ScreenState.HasFocus"/>); F11 and Alt+Enter toggle borderless
+/// full screen; the close button quits cleanly. The requests go out through <see cref="WindowEvents"/>.</para></summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly EngineRuntime runtime;
+    readonly DesktopOptions options;
+    readonly DesktopInput input = new();
+    RaylibAudioBackend? audio;
+    bool open, focused = true, everFocused, screenshotTaken;
+    int appliedFps = int.MinValue;
+    WindowPlacement? lastWindowed;
+    Ui.UiFace? labelFace;
+
+    public SceneRenderer Renderer { get; } = new();
+    /// <summary>Drawn after the UI each frame, in logical window pixels (debug and demo overlays).</summary>
+    public Action<int, int>? DrawOverlay { get; set; }
+    /// <summary>Real seconds since the window opened.</summary>
+    public double Elapsed { get; private set; }
+    public long FramesDrawn { get; private set; }
+    public bool ScreenshotSaved { get; private set; }
+
+    public DesktopHost(EngineRuntime runtime, DesktopOptions? options = null)
+    {
+        this.runtime = runtime;
+        this.options = options ?? new DesktopOptions();
+    }
+
+    /// <summary>Opens the window, runs until it closes or the game quits, then closes everything.</summary>
+    public void Run()
+    {
+        Open();
+        try
+        {
+            while (Step()) { }
+        }
+        finally { Close(); }
+    }
+
+    /// <summary>Opens the window and everything that needs it (shaders, audio); throws
+    /// <see cref="InvalidOperationException"/> when no window can be opened.</summary>
+    public void Open()
+    {
+        if (open) return;
+        EngineRuntime.Current = runtime;
+        runtime.MakeProcessDefault();
+        // raylib crashes rather than fails when GLFW finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("Could not open a window: no display (DISPLAY is not set; --headless runs without one)");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+
+        var saved = options.RememberWindow && options.Width is null ? WindowPlacement.Load(runtime.DataFolder) : null;
+        int w = options.Width ?? saved?.Width ?? WindowPlacement.DefaultWidth;
+        int h = options.Height ?? saved?.Height ?? WindowPlacement.DefaultHeight;
+        RL.InitWindow(w, h, options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is there a display? --headless runs without one)");
+        open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+
+        int monitor = RL.GetCurrentMonitor();
+        var mpos = RL.GetMonitorPosition(monitor);
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (saved is not null)
+        {
+            var fit = saved.FitTo((int)mpos.X, (int)mpos.Y, mw, mh);
+            RL.SetWindowSize(fit.Width, fit.Height);
+            RL.SetWindowPosition(fit.X, fit.Y);
+        }
+        else if (options.Width is null)
+        {
+            var (dw, dh) = WindowPlacement.DefaultSize(mw, mh);
+            RL.SetWindowSize(dw, dh);
+            RL.SetWindowPosition((int)mpos.X + Math.Max(0, (mw - dw) / 2), (int)mpos.Y + Math.Max(0, (mh - dh) / 2));
+        }
+        RL.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, w), Math.Min(WindowPlacement.MinHeight, h));
+        if (options.FullScreen || saved is { FullScreen: true }) ToggleFullScreen();
+
+        GamepadMappings.Load(runtime.DataFolder);
+        if (options.Audio)
+        {
+            audio = RaylibAudioBackend.TryOpen();
+            if (audio is not null) AudioSystem.Of(runtime).Backend = audio;
+        }
+        Renderer.Load();
+        Ui.UiRenderer.Load();
+        // 3D labels use a bitmap face of the UI's font with mipmaps: it stays smooth when drawn small.
+        if (Ui.UiRenderer.FontFile is { } fontFile && Ui.UiFace.FromFile(fontFile, sdf: false) is { } face)
+        {
+            labelFace = face;
+            Renderer.LabelFont = face.Font;
+        }
+        UpdateScreen();
+        Elapsed = 0;
+    }
+
+    /// <summary>One frame: input, engine, audio, drawing. False once the window should close.</summary>
+    public bool Step()
+    {
+        var events = WindowEvents.Of(runtime);
+        if (RL.WindowShouldClose()) events.RequestQuit();
+        if (events.QuitPending) return false;
+
+        ApplyFrameRate();
+        // raylib measures the frame (including its wait for the target rate); the first one has no measure.
+        double dt = FramesDrawn == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
+        Elapsed += dt;
+
+        UpdateScreen();
+        input.BeginFrame();
+        DesktopHabits(events);
+        input.Poll(runtime);
+        runtime.Frame(dt);
+        audio?.Update();
+
+        int w = runtime.Screen.Width, h = runtime.Screen.Height;
+        RL.BeginDrawing();
+        Renderer.Draw(runtime, w, h);
+        Ui.UiRenderer.Draw(runtime, w, h);
+        DrawOverlay?.Invoke(w, h);
+        if (options.ScreenshotPath is { } path && !screenshotTaken && Elapsed >= options.ScreenshotAfter)
+        {
+            screenshotTaken = true;
+            ScreenshotSaved = SaveScreenshot(path);
+        }
+        RL.EndDrawing();
+        FramesDrawn++;
+
+        if (options.QuitAfter is { } quit && Elapsed >= quit) events.RequestQuit();
+        return !events.QuitPending;
+    }
+
+    public void Close()
+    {
+        if (!open) return;
+        if (options.RememberWindow) CurrentPlacement().Save(runtime.DataFolder);
+        Ui.UiRenderer.Unload();
+        labelFace?.Unload();
+        labelFace = null;
+        Renderer.Dispose();
+        if (audio is not null)
+        {
+            AudioSystem.Of(runtime).Backend = new RecordingAudioBackend();
+            audio.Dispose();
+            audio = null;
+        }
+        RL.CloseWindow();
+        open = false;
+    }
+
+    public void Dispose() => Close();
+
+    void ApplyFrameRate()
+    {
+        int fps = options.Unthrottled ? 0 : Math.Max(0, runtime.Clock.TargetFrameRate);
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        RL.SetTargetFPS(fps);
+    }
+
+    void UpdateScreen()
+    {
+        var s = runtime.Screen;
+        s.Width = Math.Max(1, RL.GetScreenWidth());
+        s.Height = Math.Max(1, RL.GetScreenHeight());
+        s.Dpi = 96f * RL.GetWindowScaleDPI().X;
+        s.IsFullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+    }
+
+    void DesktopHabits(WindowEvents events)
+    {
+        bool nowFocused = RL.IsWindowFocused();
+        // A window that never had the focus (a bare X server without a window manager) is not "losing" it.
+        everFocused |= nowFocused;
+        if (!everFocused) nowFocused = true;
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            runtime.Screen.HasFocus = nowFocused;
+            if (!nowFocused) input.ReleaseAll(runtime);
+            events.RaiseFocusChanged(nowFocused);
+            if (!nowFocused) events.RaisePause(PauseReason.FocusLost);
+        }
+        if (input.Pressed(KeyboardKey.Escape)) events.RaisePause(PauseReason.EscapeKey);
+        if (RL.IsGamepadAvailable(0) && RL.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) events.RaisePause(PauseReason.GamepadStart);
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (input.Pressed(KeyboardKey.F11) || (alt && input.Pressed(KeyboardKey.Enter))) ToggleFullScreen();
+    }
+
+    void ToggleFullScreen()
+    {
+        if (!RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) lastWindowed = CurrentPlacement();
+        RL.ToggleBorderlessWindowed();
+        UpdateScreen();
+    }
+
+    WindowPlacement CurrentPlacement()
+    {
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full && lastWindowed is not null) return lastWindowed with { FullScreen = true };
+        var pos = RL.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), full);
+    }
+
+    static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Could not save the screenshot to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Engine.Raylib;
+
+/// <summary>How the desktop window opens and when it stops.</summary>
+public sealed class DesktopOptions
+{
+    public string Title { get; set; } = "Pedal Flip";
+    /// <summary>Window size in logical pixels; the remembered or portrait default when null.</summary>
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    public bool FullScreen { get; set; }
+    /// <summary>Restores and saves "window.json" in the data folder.</summary>
+    public bool RememberWindow { get; set; } = true;
+    /// <summary>Saves a PNG of the window once <see cref="ScreenshotAfter"/> real seconds have passed.</summary>
+    public string? ScreenshotPath { get; set; }
+    public double ScreenshotAfter { get; set; } = 3;
+    /// <summary>Closes the window after this many real seconds.</summary>
+    public double? QuitAfter { get; set; }
+    /// <summary>Ignores the engine's target frame rate and draws as fast as possible (benchmarks).</summary>
+    public bool Unthrottled { get; set; }
+    /// <summary>Opens the audio device (off for benchmarks).</summary>
+    public bool Audio { get; set; } = true;
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using Camera = Engine.Rendering.Camera;
+using Color = Engine.Color;
+using Material = Engine.Rendering.Material;
+using Mesh = Engine.Rendering.Mesh;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib;
+
+/// <summary>Draws a runtime's 3D scene: for each enabled camera in depth order, its clear (the sky gradient,
+/// a colour, or depth only), then opaque meshes, blended meshes back to front, 3D labels and particles, all
+/// through our own lit shader with fog. Meshes are frustum-culled and uploaded once per version.
+/// <para>Space: the world is left-handed (+x right, +y up, +z forward); the view matrix negates z for
+/// OpenGL, which mirrors, so front faces (clockwise from outside) are culled as OpenGL's back faces are not.</para></summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullFaceFront = 0, CullFaceBack = 1;
+
+    readonly GpuMeshes meshes = new();
+    readonly GpuTextures textures = new();
+    readonly BillboardPass billboards = new();
+    LitProgram lit = null!, litInstanced = null!;
+    Shader sky;
+    bool loaded, instancing;
+
+    int locSkyResolution, locSkyRight, locSkyUp, locSkyForward, locSkyTanHalf, locSkyTop, locSkyHorizon, locSkyBottom,
+        locSkyExponent, locSkySunDir, locSkySunColor, locSkySunParams;
+
+    // Reused per frame so drawing allocates nothing.
+    Camera[] cameraOrder = new Camera[4];
+    MeshRenderer[] blended = new MeshRenderer[64];
+    float[] blendedKeys = new float[64];
+    MeshRenderer[] opaque = new MeshRenderer[256];
+    Matrix4x4[] opaqueWorld = new Matrix4x4[256];
+    long[] opaqueKeys = new long[256];
+    int[] opaqueOrder = new int[256];
+    Matrix4x4[] instances = new Matrix4x4[64];
+    readonly Vector4[] planes = new Vector4[6];
+
+    /// <summary>The font of 3D labels; raylib's built-in font until the host sets a better one.</summary>
+    public Font LabelFont { get => billboards.LabelFont; set => billboards.LabelFont = value; }
+
+    /// <summary>Mesh draw calls of the last frame (each batch of particles or labels counts one).</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Mesh renderers skipped by frustum culling in the last frame.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Compiles the shaders and makes the shared textures; needs an open window.</summary>
+    public void Load()
+    {
+        if (loaded) return;
+        lit = new LitProgram(Shaders.LitVertex, instanced: false);
+        litInstanced = new LitProgram(Shaders.LitInstancedVertex, instanced: true);
+        instancing = litInstanced.IsValid;
+        if (!lit.IsValid) Engine.Logging.Log.Error("The lit shader did not compile; surfaces draw unlit");
+        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        locSkyResolution = RL.GetShaderLocation(sky, "resolution");
+        locSkyRight = RL.GetShaderLocation(sky, "camRight");
+        locSkyUp = RL.GetShaderLocation(sky, "camUp");
+        locSkyForward = RL.GetShaderLocation(sky, "camForward");
+        locSkyTanHalf = RL.GetShaderLocation(sky, "tanHalf");
+        locSkyTop = RL.GetShaderLocation(sky, "topColor");
+        locSkyHorizon = RL.GetShaderLocation(sky, "horizonColor");
+        locSkyBottom = RL.GetShaderLocation(sky, "bottomColor");
+        locSkyExponent = RL.GetShaderLocation(sky, "topExponent");
+        locSkySunDir = RL.GetShaderLocation(sky, "sunDir");
+        locSkySunColor = RL.GetShaderLocation(sky, "sunColor");
+        locSkySunParams = RL.GetShaderLocation(sky, "sunParams");
+
+        billboards.Load();
+        loaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        loaded = false;
+        meshes.Dispose();
+        textures.Dispose();
+        billboards.Dispose();
+        lit.Dispose();
+        litInstanced.Dispose();
+        RL.UnloadShader(sky);
+    }
+
+    /// <summary>Draws the scene into the current frame; call between BeginDrawing and the UI.</summary>
+    public void Draw(EngineRuntime runtime, int width, int height)
+    {
+        if (!loaded) Load();
+        DrawCalls = 0;
+        Culled = 0;
+        var world = RenderWorld.Of(runtime);
+        int cameraCount = SortCameras(world.Cameras);
+        if (cameraCount == 0) RL.ClearBackground(new RlColor(20, 22, 28, 255));
+        for (int c = 0; c < cameraCount; c++) DrawCamera(world, cameraOrder[c], width, height, first: c == 0);
+        for (int c = 0; c < cameraCount; c++) cameraOrder[c] = null!;
+        meshes.EndFrame();
+    }
+
+    int SortCameras(IReadOnlyList<Camera> cameras)
+    {
+        int n = cameras.Count;
+        if (cameraOrder.Length < n) cameraOrder = new Camera[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            var cam = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameraOrder[j].Depth > cam.Depth)
+            {
+                cameraOrder[j + 1] = cameraOrder[j];
+                j--;
+            }
+            cameraOrder[j + 1] = cam;
+        }
+        return n;
+    }
+
+    void DrawCamera(RenderWorld world, Camera cam, int width, int height, bool first)
+    {
+        var settings = world.Settings;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var clear = cam.ClearFlags;
+        if (first && clear is CameraClearFlags.Depth or CameraClearFlags.Nothing) clear = CameraClearFlags.SolidColor;
+        switch (clear)
+        {
+            case CameraClearFlags.Skybox when settings.Sky is { } skyMaterial:
+                RL.ClearBackground(ToRl(skyMaterial.HorizonColor));
+                DrawSky(cam, skyMaterial, world.MainLight, aspect, width, height);
+                break;
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(ToRl(cam.ClearColor));
+                break;
+            case CameraClearFlags.Depth:
+                NativeGl.ClearDepth();
+                break;
+        }
+
+        var view = cam.GlViewMatrix;
+        var projection = cam.GlProjectionMatrix(aspect);
+        ExtractPlanes(view * projection);
+
+        // BeginMode3D does raylib's bookkeeping (batch flush, matrix stack, depth test, and on EndMode3D the
+        // high-DPI screen scale); our matrices then replace its camera's.
+        RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.SetCullFace(CullFaceFront);
+
+        SetLighting(cam, world, settings);
+        int blendedCount = DrawOpaque(world, cam);
+        DrawBlended(blendedCount);
+        DrawCalls += billboards.DrawLabels(world, cam);
+        DrawCalls += billboards.DrawParticles(world, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.EnableDepthMask();
+        RL.EndMode3D();
+    }
+
+    void DrawSky(Camera cam, SkyMaterial skyMaterial, Light? light, float aspect, int width, int height)
+    {
+        var t = cam.Transform;
+        float tanHalf = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        SetVec2(sky, locSkyResolution, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
+        SetVec3(sky, locSkyRight, t.Right);
+        SetVec3(sky, locSkyUp, t.Up);
+        SetVec3(sky, locSkyForward, t.Forward);
+        SetVec2(sky, locSkyTanHalf, new Vector2(tanHalf * aspect, tanHalf));
+        SetVec3(sky, locSkyTop, Rgb(skyMaterial.TopColor));
+        SetVec3(sky, locSkyHorizon, Rgb(skyMaterial.HorizonColor));
+        SetVec3(sky, locSkyBottom, Rgb(skyMaterial.BottomColor));
+        RL.SetShaderValue(sky, locSkyExponent, MathF.Max(0.01f, skyMaterial.TopExponent), ShaderUniformDataType.Float);
+        var sunDir = light is not null ? -Vector3.Normalize(light.Direction) : Vector3.UnitY;
+        SetVec3(sky, locSkySunDir, sunDir);
+        SetVec3(sky, locSkySunColor, Rgb(skyMaterial.SunColor));
+        float cosRadius = MathF.Cos(MathF.Max(0.05f, skyMaterial.SunSize) * Mathf.Deg2Rad);
+        SetVec2(sky, locSkySunParams, new Vector2(cosRadius, skyMaterial.SunEnabled && light is not null ? 1f : 0f));
+        RL.BeginShaderMode(sky);
+        RL.DrawRectangle(0, 0, width, height, new RlColor(255, 255, 255, 255));
+        RL.EndShaderMode();
+        DrawCalls++;
+    }
+
+    void SetLighting(Camera cam, RenderWorld world, RenderSettingsState settings)
+    {
+        var light = world.MainLight;
+        var dir = light is not null ? Vector3.Normalize(light.Direction) : new Vector3(0, -1, 0);
+        var lightColor = light is not null ? Rgb(light.Color) * light.Intensity : Vector3.Zero;
+        var ambient = Rgb(settings.AmbientColor) * settings.AmbientIntensity;
+        var fog = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
+        var eye = cam.Transform.Position;
+        lit.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);
+        if (instancing) litInstanced.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);
+    }
+
+    /// <summary>Draws the opaque renderers, copies of one mesh with one material in a single instanced call,
+    /// and returns how many blended ones it set aside.</summary>
+    int DrawOpaque(RenderWorld world, Camera cam)
+    {
+        var renderers = world.MeshRenderers;
+        var eye = cam.Transform.Position;
+        int blendedCount = 0, count = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || r.Mesh is not { } mesh || mesh.VertexCount == 0 || !cam.Draws(r.GameObject)) continue;
+            var model = WorldMatrix(r);
+            if (!Visible(mesh.Bounds.Transformed(model)))
+            {
+                Culled++;
+                continue;
+            }
+            var mat = r.Material ?? Material.Default;
+            if (mat.IsTransparent)
+            {
+                if (blendedCount == blended.Length)
+                {
+                    Array.Resize(ref blended, blendedCount * 2);
+                    Array.Resize(ref blendedKeys, blendedCount * 2);
+                }
+                blended[blendedCount] = r;
+                // Negated squared distance: ascending order draws the farthest first.
+                blendedKeys[blendedCount] = -Vector3.DistanceSquared(eye, Vector3.Transform(mesh.Bounds.Center, model));
+                blendedCount++;
+                continue;
+            }
+            if (count == opaque.Length)
+            {
+                Array.Resize(ref opaque, count * 2);
+                Array.Resize(ref opaqueWorld, count * 2);
+                Array.Resize(ref opaqueKeys, count * 2);
+                Array.Resize(ref opaqueOrder, count * 2);
+            }
+            opaque[count] = r;
+            opaqueWorld[count] = model;
+            // Identity hashes group equal meshes and materials; a rare collision only splits a group.
+            opaqueKeys[count] = ((long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh) << 32)
+                | (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat);
+            opaqueOrder[count] = count;
+            count++;
+        }
+
+        Array.Sort(opaqueKeys, opaqueOrder, 0, count);
+        for (int start = 0; start < count;)
+        {
+            var first = opaque[opaqueOrder[start]];
+            var mesh = first.Mesh!;
+            var mat = first.Material ?? Material.Default;
+            int end = start + 1;
+            while (end < count && opaque[opaqueOrder[end]].Mesh == mesh && (opaque[opaqueOrder[end]].Material ?? Material.Default) == mat) end++;
+            if (end - start > 1 && instancing) DrawInstanced(mesh, mat, start, end);
+            else
+                for (int k = start; k < end; k++) DrawMesh(mesh, mat, opaqueWorld[opaqueOrder[k]]);
+            start = end;
+        }
+        for (int k = 0; k < count; k++) opaque[k] = null!;
+        return blendedCount;
+    }
+
+    void DrawInstanced(Mesh mesh, Material mat, int start, int end)
+    {
+        var parts = meshes.Get(mesh);
+        if (parts.Length == 0) return;
+        int n = end - start;
+        if (instances.Length < n) instances = new Matrix4x4[Math.Max(n, instances.Length * 2)];
+        // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
+        for (int k = 0; k < n; k++) instances[k] = Matrix4x4.Transpose(opaqueWorld[opaqueOrder[start + k]]);
+        litInstanced.SetSurface(mat, textures);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* m = instances)
+            for (int p = 0; p < parts.Length; p++)
+            {
+                RL.DrawMeshInstanced(parts[p], litInstanced.Material, m, n);
+                DrawCalls++;
+            }
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawBlended(int count)
+    {
+        if (count == 0) return;
+        Array.Sort(blendedKeys, blended, 0, count);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < count; i++)
+        {
+            var r = blended[i];
+            DrawMesh(r.Mesh!, r.Material!, WorldMatrix(r));
+            blended[i] = null!;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model)
+    {
+        var parts = meshes.Get(mesh);
+        if (parts.Length == 0) return;
+        lit.SetSurface(mat, textures);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
+        var transform = Matrix4x4.Transpose(model);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            RL.DrawMesh(parts[p], lit.Material, transform);
+            DrawCalls++;
+        }
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The renderer's world matrix, moved to its body's interpolated pose when one carries it.</summary>
+    static Matrix4x4 WorldMatrix(MeshRenderer r)
+    {
+        var m = r.Transform.LocalToWorld;
+        if (r.GetComponentInParent<Engine.Physics.Rigidbody>() is { Interpolate: true } body) m *= body.RenderDelta;
+        return m;
+    }
+
+    // ---- frustum ----
+
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector convention: clip = v · M, so each clip coordinate is a column of M.
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0;
+        planes[1] = c3 - c0;
+        planes[2] = c3 + c1;
+        planes[3] = c3 - c1;
+        planes[4] = c3 + c2;
+        planes[5] = c3 - c2;
+    }
+
+    bool Visible(in Bounds b)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float reach = MathF.Abs(n.X) * b.Extents.X + MathF.Abs(n.Y) * b.Extents.Y + MathF.Abs(n.Z) * b.Extents.Z;
+            if (Vector3.Dot(n, b.Center) + p.W + reach < 0) return false;
+        }
+        return true;
+    }
+
+    // ---- helpers ----
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    static void SetVec3(Shader shader, int loc, Vector3 v)
+    {
+        if (loc >= 0) RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    static void SetVec2(Shader shader, int loc, Vector2 v)
+    {
+        if (loc >= 0) RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+}

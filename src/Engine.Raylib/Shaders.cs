@@ -1,0 +1,131 @@
+namespace Engine.Raylib;
+
+/// <summary>Our GLSL 330 shaders. Attribute and matrix names are raylib's, so its mesh and batch drawing
+/// feed them.</summary>
+internal static class Shaders
+{
+    /// <summary>Lit surfaces: vertex colour × material colour × texture, lambert from one directional light
+    /// plus hemispherical ambient, a soft rim and specular, emission, then linear distance fog.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The same, one draw for many copies of a mesh: each copy's model matrix comes per instance.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -normalize(lightDir);
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float ndl = max(dot(n, toLight), 0.0);
+            // Ambient leans on the sky above and dims towards the ground below.
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            float specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * 0.25 * ndl;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 4.0) * 0.18;
+            vec3 lit = base.rgb * (ambient + lightColor * ndl) + lightColor * specular + (ambient + lightColor) * rim * base.rgb;
+            vec3 rgb = mix(lit, base.rgb, unlit) + emission;
+            // A soft shoulder instead of a hard clip: bright sunlit faces keep their hue and some shape.
+            vec3 over = max(rgb - 0.8, 0.0);
+            rgb = min(rgb, 0.8) + over / (1.0 + over * 5.0);
+            float dist = length(viewPos - fragPosition);
+            float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
+    /// <summary>The sky: a gradient by the height of each pixel's view ray, with an optional sun disc.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        uniform vec3 topColor;
+        uniform vec3 horizonColor;
+        uniform vec3 bottomColor;
+        uniform float topExponent;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec2 sunParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 ray = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
+            vec3 c = ray.y >= 0.0
+                ? mix(horizonColor, topColor, pow(ray.y, topExponent))
+                : mix(horizonColor, bottomColor, pow(-ray.y, 0.5));
+            float d = dot(ray, sunDir);
+            float disc = smoothstep(sunParams.x - 0.0015, sunParams.x + 0.0005, d);
+            float glow = pow(max(d, 0.0), 64.0) * 0.35;
+            c += sunParams.y * (sunColor * disc + sunColor * glow);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Why the window asks the game to pause.</summary>
+public enum PauseReason { EscapeKey, GamepadStart, FocusLost }
+
+/// <summary>What the desktop window tells the game, and how the game wants the desktop keys mapped, for one
+/// runtime. The window raises these; the game decides what a pause looks like (and that a pause never
+/// resumes by itself). Tests raise them the same way.</summary>
+public sealed class WindowEvents
+{
+    /// <summary>Esc, a gamepad's start button, or focus lost: the game should pause (if it is in a run).</summary>
+    public event Action<PauseReason>? PauseRequested;
+    /// <summary>The window is closing (its close button, or <see cref="RequestQuit"/>); the host stops after this frame.</summary>
+    public event Action? QuitRequested;
+    /// <summary>The window gained (true) or lost (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The right and left arrow keys and a gamepad's right and left triggers hold the pointer on the
+    /// right and left halves of the screen while no mouse button is held (on by default).</summary>
+    public bool KeysHoldScreenHalves { get; set; } = true;
+    /// <summary>Space and a gamepad's A button tap the pointer at <see cref="TapPosition"/> (on by default).
+    /// The keys themselves are reported either way.</summary>
+    public bool KeysTap { get; set; } = true;
+    /// <summary>Where a key tap lands, in window pixels; the screen centre when null.</summary>
+    public Vector2? TapPosition { get; set; }
+
+    /// <summary>The mouse, touch and the pointer keys feed the engine's pointer (on by default); off while
+    /// something else drives it, such as the game's autopilot.</summary>
+    public bool PointerFromDevices { get; set; } = true;
+
+    public bool QuitPending { get; private set; }
+    public bool HasPauseHandler => PauseRequested is not null;
+
+    public static WindowEvents Of(EngineRuntime runtime)
+    {
+        var events = runtime.Services.TryGet<WindowEvents>();
+        if (events is null)
+        {
+            events = new WindowEvents();
+            runtime.Services.Set(events);
+        }
+        return events;
+    }
+
+    public static WindowEvents Current => Of(EngineRuntime.Current);
+
+    /// <summary>Asks the host to close the window and end the process cleanly (the game's quit button).</summary>
+    public void RequestQuit()
+    {
+        if (QuitPending) return;
+        QuitPending = true;
+        Raise(QuitRequested);
+    }
+
+    public void RaisePause(PauseReason reason)
+    {
+        try { PauseRequested?.Invoke(reason); }
+        catch (Exception e) { Logging.Log.Error($"Exception in a pause request handler: {e}"); }
+    }
+
+    public void RaiseFocusChanged(bool focused)
+    {
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Logging.Log.Error($"Exception in a focus handler: {e}"); }
+    }
+
+    static void Raise(Action? action)
+    {
+        try { action?.Invoke(); }
+        catch (Exception e) { Logging.Log.Error($"Exception in a quit handler: {e}"); }
+    }
+}
