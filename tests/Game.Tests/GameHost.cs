@@ -36,7 +36,7 @@ public sealed class GameHost : HeadlessHost
 
     public LevelManager Level => EngineObject.FindObjectOfType<LevelManager>()!;
     public NewInputManager Input => EngineObject.FindObjectOfType<NewInputManager>()!;
-    public UIManager UI => UIManager.Instance!;
+    public UIManager UI => EngineObject.FindObjectOfType<UIManager>()!;
     public SettingsManager Settings => EngineObject.FindObjectOfType<SettingsManager>()!;
     public PrefsStore Prefs => Runtime.Prefs;
     public LocalHaptics Haptics => Services.Haptics;

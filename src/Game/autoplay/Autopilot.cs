@@ -16,7 +16,8 @@ public sealed class Autopilot : Behaviour
 {
     const float FlipRate = 210f;
 
-    public static Autopilot? Instance;
+    /// <summary>The current runtime's autopilot, if the game drives itself.</summary>
+    public static Autopilot? Instance => FindObjectOfType<Autopilot>();
 
     /// <summary>Quit (the host reads it) after this many completed levels; 0 = never.</summary>
     public int LevelsToPlay;
@@ -38,7 +39,6 @@ public sealed class Autopilot : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
         EngineObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -83,7 +83,17 @@ public sealed class Autopilot : Behaviour
 
     LevelManager? FindLevelManager()
     {
-        if (level is null || level.IsDestroyed) level = FindObjectOfType<LevelManager>();
+        if (level is null || level.IsDestroyed)
+        {
+            level = FindObjectOfType<LevelManager>();
+            // A fresh scene: the level it shows is the one to play next.
+            if (level is not null)
+            {
+                lastEventLevel = level.currentEventLevel;
+                lastLayout = level.currentLevel;
+                sawFailure = false;
+            }
+        }
         return level;
     }
 
@@ -141,7 +151,6 @@ public sealed class Autopilot : Behaviour
 
     void HandleScreens(LevelManager lm, UIManager? ui)
     {
-        Release();
         if (lm.currentEventLevel > lastEventLevel && reportedEventLevel != lm.currentEventLevel)
         {
             reportedEventLevel = lm.currentEventLevel;
@@ -153,16 +162,16 @@ public sealed class Autopilot : Behaviour
                 Engine.Rendering.WindowEvents.Current.RequestQuit();
             }
         }
-        if (ui is null) return;
+        if (ui is null) { Release(); return; }
         if (ui.IsFailurePanelShowing && !sawFailure)
         {
             sawFailure = true;
             LevelsFailed++;
             Report(lm.currentEventLevel + 1, lm.currentLevel, "failed");
         }
-        if (QuitRequested) return;
-        var next = ui.FirstActionableButton();
+        var next = QuitRequested ? null : ui.FirstActionableButton();
         if (next is not null) TapButton(next);
+        else Release();
     }
 
     void Report(int number, int layout, string outcome)

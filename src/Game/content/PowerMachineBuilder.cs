@@ -72,10 +72,12 @@ public static class PowerMachineBuilder
         foreach (var (speed, label, major) in Marks)
         {
             var text = new GameObject("Mark " + label, labels);
-            text.Transform.LocalPosition = new Vector3(TowerX - (major ? 2.9f : 2.5f), ScaleBase + speed, TowerBehind - 0.4f);
+            // Right of the tower: the strike's camera looks a little left of it, so the right side stays in view.
+            float size = major ? 1.3f : 0.8f;
+            text.Transform.LocalPosition = new Vector3(TowerX + 1.25f + label.Length * size * 0.3f, ScaleBase + speed, TowerBehind - 0.4f);
             var t = text.AddComponent<TextMesh>();
             t.Text = label;
-            t.Size = major ? 1.6f : 0.9f;
+            t.Size = size;
             t.FaceCamera = false;
             t.Color = major ? Color.White : new Color(1f, 0.93f, 0.7f);
         }

@@ -34,7 +34,10 @@ public sealed partial class UIManager
         if (b is null || !b.IsActiveAndEnabled || !b.Interactable) return null;
         // Not while it is still scaling in.
         for (var t = b.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
             if (t.LocalScale.X < 0.95f) return null;
+        }
         return b;
     }
 }

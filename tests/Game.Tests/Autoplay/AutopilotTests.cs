@@ -39,6 +39,17 @@ public class AutopilotTests(ITestOutputHelper output)
         }
     }
 
+    public static TheoryData<int> Layouts()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < LevelManager.LEVEL_COUNT; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Autopilot_DrivesEveryLayoutToItsFinish(int layout) => DriveLayout(layout);
+
     [Fact]
-    public void Autopilot_FinishesTheFirstLayout() => DriveLayout(0, output);
+    public void Autopilot_ReportsWhatItDoes() => DriveLayout(27, output);
 }

@@ -6,15 +6,16 @@ using Game.Economy;
 
 namespace Game.Tests.Economy;
 
-/// <summary>Tests that set <see cref="PowerMachine.rewardMultiplier"/>, a class-wide value every level's income
-/// reads: they run on their own, after the parallel ones.</summary>
+/// <summary>Game scenarios that lean on class-wide values shared by every runtime in the process
+/// (<see cref="PowerMachine.rewardMultiplier"/>, which every level's income reads, and <c>UIManager.Instance</c>):
+/// they run on their own, after the parallel tests.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StrikeMultiplierCollection
+public sealed class ClassWideStateCollection
 {
-    public const string Name = "Class-wide strike multiplier";
+    public const string Name = "Class-wide game state";
 }
 
-[Collection(StrikeMultiplierCollection.Name)]
+[Collection(ClassWideStateCollection.Name)]
 public class RewardBarTests
 {
     [Theory]

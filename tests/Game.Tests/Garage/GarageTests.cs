@@ -9,6 +9,7 @@ using Game.Driving;
 using Game.Economy;
 using Game.Garage;
 using Game.Scene;
+using Game.Screens;
 using Game.Screens.UI;
 
 namespace Game.Tests.Garage;
@@ -27,6 +28,9 @@ public class GarageTests
         });
 
     static GarageManager Garage => EngineObject.FindObjectOfType<GarageManager>()!;
+
+    // This runtime's own screens: the class-wide UIManager.Instance is whichever scene was built last, on any thread.
+    static UIManager UI => EngineObject.FindObjectOfType<UIManager>()!;
 
     static void Browse(GarageManager garage, int car)
     {
@@ -193,7 +197,7 @@ public class GarageTests
         int price = CarPrice(1);
         using var game = Start(completedLevels: 3, money: price + overPrice);
         var garage = Garage;
-        game.UI.OpenGaragePanel();
+        UI.OpenGaragePanel();
         game.StepSeconds(0.7);
         game.Tap(Control("NextCar"));
         Assert.Equal(1, garage.currentSelectedCarGarage);
@@ -321,14 +325,14 @@ public class GarageTests
         var garage = Garage;
         game.StepUntil(() => !garage.isIncreasingRatio, 2, "the fill");
         game.Step();
-        var claim = newSystem == 1 ? game.UI.claimTripleButton! : game.UI.oldClaimTripleButton!;
-        var other = newSystem == 1 ? game.UI.oldClaimTripleButton! : game.UI.claimTripleButton!;
+        var claim = newSystem == 1 ? UI.claimTripleButton! : UI.oldClaimTripleButton!;
+        var other = newSystem == 1 ? UI.oldClaimTripleButton! : UI.claimTripleButton!;
         Assert.True(claim.ActiveSelf);
         Assert.False(other.ActiveSelf);
-        Assert.Equal(newSystem == 1, game.UI.rewardBar!.ActiveSelf);
-        Assert.False(game.UI.driveNowButton!.ActiveSelf);
+        Assert.Equal(newSystem == 1, UI.rewardBar!.ActiveSelf);
+        Assert.False(UI.driveNowButton!.ActiveSelf);
         game.StepSeconds(2.1);
-        Assert.True(game.UI.continueButton!.ActiveSelf);
+        Assert.True(UI.continueButton!.ActiveSelf);
     }
 
     [Fact]
@@ -338,15 +342,15 @@ public class GarageTests
         var garage = Garage;
         game.StepUntil(() => !garage.isIncreasingRatio, 2, "the fill");
         Assert.Equal(1, garage.driveNowButton!.carToBeSelected);
-        Assert.True(game.UI.driveNowButton!.ActiveSelf);
-        Assert.True(game.UI.sendToGarageButton!.ActiveSelf);
-        Assert.False(game.UI.continueButton!.ActiveSelf);
+        Assert.True(UI.driveNowButton!.ActiveSelf);
+        Assert.True(UI.sendToGarageButton!.ActiveSelf);
+        Assert.False(UI.continueButton!.ActiveSelf);
         Assert.False(garage.LevelCompleteUnlockRate!.GameObject.ActiveSelf);
         Assert.False(garage.cars[1].isUnlocked, "100 % offers the car; it does not give it");
         game.StepSeconds(0.4);
         Assert.True(garage.LevelCompleteUnlockedImage!.Transform.LocalScale.X > 1.35f);
         game.StepSeconds(2.5);
-        Assert.False(game.UI.continueButton.ActiveSelf, "no continue button with the unlock offer");
+        Assert.False(UI.continueButton.ActiveSelf, "no continue button with the unlock offer");
     }
 
     [Theory]
@@ -361,26 +365,26 @@ public class GarageTests
         Assert.False(garage.LevelCompleteLockedImage!.GameObject.ActiveInHierarchy);
         Assert.False(garage.LevelCompleteUnlockRate!.GameObject.ActiveSelf);
         game.Step();
-        Assert.True(game.UI.claimTripleButton!.ActiveSelf);
+        Assert.True(UI.claimTripleButton!.ActiveSelf);
         game.StepSeconds(2.1);
-        Assert.True(game.UI.continueButton!.ActiveSelf);
+        Assert.True(UI.continueButton!.ActiveSelf);
     }
 
     [Fact]
     public void ProgressRuns_EvenAfterTheGarageWasOpenedAndClosed()
     {
         using var game = Start(completedLevels: 1);
-        game.UI.OpenGaragePanel();
+        UI.OpenGaragePanel();
         game.StepSeconds(0.7);
-        game.UI.CloseGaragePanel();
+        UI.CloseGaragePanel();
         game.StepSeconds(0.7);
-        Assert.False(game.UI.GaragePanel!.ActiveSelf);
+        Assert.False(UI.GaragePanel!.ActiveSelf);
 
         game.Level.LevelComplete();
         var garage = Garage;
         game.StepUntil(() => garage.PreCompleteUnlockValue >= 67, 2, "the fill");
         game.StepSeconds(2.2);
-        Assert.True(game.UI.continueButton!.ActiveSelf);
+        Assert.True(UI.continueButton!.ActiveSelf);
     }
 
     [Fact]
@@ -390,7 +394,7 @@ public class GarageTests
         var garage = Garage;
         game.StepUntil(() => !garage.isIncreasingRatio, 2, "the fill");
         game.StepSeconds(0.6);
-        game.Tap(Face(game.UI.driveNowButton!));
+        game.Tap(Face(UI.driveNowButton!));
         game.StepUntil(() => game.Prefs.HasKey("CurrentSelectedCar"), 7, "the video to finish");
 
         Assert.Equal(1, game.Prefs.GetInt("CurrentSelectedCar"));

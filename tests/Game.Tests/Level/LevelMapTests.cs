@@ -2,9 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Level;
+using Game.Tests.Economy;
 
 namespace Game.Tests.Level;
 
+[Collection(ClassWideStateCollection.Name)]
 public class LevelMapTests
 {
     [Theory]

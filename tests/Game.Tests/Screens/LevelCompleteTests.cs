@@ -8,7 +8,7 @@ using Game.Tests.Economy;
 
 namespace Game.Tests.Screens;
 
-[Collection(StrikeMultiplierCollection.Name)]
+[Collection(ClassWideStateCollection.Name)]
 public class LevelCompleteTests
 {
     const double Frame = 1.0 / 60;
