@@ -77,6 +77,9 @@ public sealed class UiEventSystem
         eligibleForClick = false;
     }
 
+    bool raycastFresh;
+    int framesSinceRaycast;
+
     void Process()
     {
         var input = runtime.Input;
@@ -85,7 +88,16 @@ public sealed class UiEventSystem
         lastPosition = pos;
         hasLast = true;
 
-        var hit = Raycast(pos);
+        // The walk over every canvas is the costly part; a pointer resting or held still over nothing
+        // that listens needs no new answer (a car's pedals are held this way for most of a run).
+        bool needsRaycast = input.PointerDown || input.PointerUp || input.ScrollDelta != 0 || pointer.Delta != Vector2.Zero
+            || pressTarget is not null || dragTarget is not null || !raycastFresh || ++framesSinceRaycast >= 30;
+        var hit = needsRaycast ? Raycast(pos) : Hovered;
+        if (needsRaycast)
+        {
+            raycastFresh = true;
+            framesSinceRaycast = 0;
+        }
         Hovered = hit;
         PointerOverUi = hit is not null;
         pointer.Position = pos;

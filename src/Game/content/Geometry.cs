@@ -140,6 +140,21 @@ public sealed class Geometry
         void Tri(Vector3 a, Vector3 b, Vector3 c) => Triangle(a, b, c, color, (a + b + c) / 3 - center);
     }
 
+    /// <summary>A flat, irregular polygon lying on y = <paramref name="center"/>.Y, facing up (ground patches).</summary>
+    public void Patch(Vector3 center, float radiusX, float radiusZ, int sides, uint seed, Color color)
+    {
+        uint s = seed == 0 ? 1u : seed;
+        Span<Vector3> ring = stackalloc Vector3[Math.Clamp(sides, 3, 16)];
+        for (int i = 0; i < ring.Length; i++)
+        {
+            s ^= s << 13; s ^= s >> 17; s ^= s << 5;
+            float f = 0.7f + 0.6f * ((s >> 8) * (1f / 16777216f));
+            float a = MathF.Tau * i / ring.Length;
+            ring[i] = center + new Vector3(MathF.Cos(a) * radiusX * f, 0, MathF.Sin(a) * radiusZ * f);
+        }
+        for (int i = 0; i < ring.Length; i++) Triangle(center, ring[i], ring[(i + 1) % ring.Length], color, Vector3.UnitY);
+    }
+
     int Add(Vector3 p, Vector3 n, Color c)
     {
         positions.Add(p);

@@ -29,8 +29,8 @@ public sealed class SceneryMeshes
         // Ground to beyond the fog in every direction, so the horizon is always land fading into haze; a grid
         // fine near the track, since fog is worked out per vertex.
         const float wide = 2000f;
-        var xs = Breaks(-wide, wide, -300, 300, 30);
-        var zs = Breaks(z0 - wide, z1 + wide, z0 - 150, z1 + 150, 30);
+        var xs = Breaks(-wide, wide, -320, 320, 40);
+        var zs = Breaks(z0 - wide, z1 + wide, z0 - 160, z1 + 160, 40);
         for (int i = 0; i + 1 < xs.Count; i++)
             for (int k = 0; k + 1 < zs.Count; k++)
                 ground.Quad(new(xs[i], groundY, zs[k]), new(xs[i + 1], groundY, zs[k]), new(xs[i + 1], groundY, zs[k + 1]), new(xs[i], groundY, zs[k + 1]), p.Ground, Vector3.UnitY);
@@ -38,7 +38,7 @@ public sealed class SceneryMeshes
         for (int i = 0; i < (int)((z1 - z0) / 9); i++)
         {
             float x = Side() * Range(profile.RoadWidth / 2 + 3, 150), z = Range(z0, z1);
-            ground.Blob(new Vector3(x, groundY + 0.01f, z), new Vector3(Range(4, 12), 0.02f, Range(4, 12)), 0.5f, Next(), p.GroundAlt);
+            ground.Patch(new Vector3(x, groundY + 0.01f, z), Range(4, 12), Range(4, 12), 7, Next(), p.GroundAlt);
         }
         if (p.Water is { } water)
             for (int i = 0; i + 1 < xs.Count; i++)

@@ -193,7 +193,7 @@ public sealed class TrackMeshes
         {
             seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
             float x = ((seed >> 8) * (1f / 16777216f) - 0.5f) * (half * 1.6f);
-            g.Blob(new Vector3(x, m.Y + 0.01f, z), new Vector3(0.9f, 0.06f, 0.7f), 0.4f, seed, dark);
+            g.Patch(new Vector3(x, m.Y + 0.025f, z), 0.9f, 0.7f, 7, seed, dark);
         }
     }
 

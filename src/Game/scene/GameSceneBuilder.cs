@@ -197,7 +197,7 @@ public static class GameSceneBuilder
         }
         var anchor = new GameObject("TapTapCamera", car);
         anchor.Transform.SetSiblingIndex(7);
-        anchor.Transform.LocalPosition = new Vector3(6.5f, 3.2f, -7.5f);
-        anchor.Transform.LocalEulerAngles = new Vector3(12f, 320f, 0);
+        anchor.Transform.LocalPosition = new Vector3(5f, 4.5f, -17f);
+        anchor.Transform.LocalEulerAngles = new Vector3(9f, 342f, 0);
     }
 }

@@ -186,7 +186,13 @@ public static class LevelCompleteScreenBuilder
         var old = RaisedButton("OldClaimTripleButton", screen, UiKit.Orange, out var oldFace);
         At(old.RectTransform, ClaimY, ClaimSize);
         ctx.UI.levelCompleteOldRewardText = ClaimContent(oldFace, "CLAIM x3");
-        old.OnClick.AddListener(ctx.Upgrades.ClaimTripleMoney);
+        // The claim hides the newer button whatever the video does; the older one is offered once the same way,
+        // so it goes as soon as it is pressed and cannot be paid twice.
+        old.OnClick.AddListener(() =>
+        {
+            ctx.Upgrades.ClaimTripleMoney();
+            old.GameObject.SetActive(false);
+        });
         ctx.UI.oldClaimTripleButton = old.GameObject;
         Hide(old.GameObject);
     }

@@ -51,5 +51,5 @@ public class AutopilotTests(ITestOutputHelper output)
     public void Autopilot_DrivesEveryLayoutToItsFinish(int layout) => DriveLayout(layout);
 
     [Fact]
-    public void Autopilot_ReportsWhatItDoes() => DriveLayout(27, output);
+    public void Autopilot_ReportsWhatItDoes() => DriveLayout(0, output);
 }

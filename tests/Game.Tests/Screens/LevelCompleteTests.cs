@@ -68,6 +68,13 @@ public class LevelCompleteTests
         game.StepUntil(() => ui.continueButton!.ActiveSelf, 2.5, "the continue button");
         Assert.InRange(Now - shown, 2 - Frame, 2 + Frame);
         Assert.False(ui.rewardBar.ActiveSelf);
+
+        // Its video pays the base twice more: three times the base in all.
+        game.Tap(ButtonOf(ui.oldClaimTripleButton));
+        Assert.False(ui.oldClaimTripleButton!.ActiveSelf);
+        game.StepUntil(() => game.Prefs.GetInt("currentMoney") != 280, 8, "the video to pay");
+        Assert.Equal(840, game.Prefs.GetInt("currentMoney"));
+        Assert.Equal("840", ui.levelCompleteMoneyText!.Text);
     }
 
     [Fact]
@@ -112,6 +119,35 @@ public class LevelCompleteTests
         Assert.False(ui.claimTripleButton!.ActiveSelf);
         Assert.False(ui.rewardBar!.ActiveSelf);
         Assert.True(ButtonOf(ui.driveNowButton).Interactable);
+    }
+
+    [Fact]
+    public void DriveNow_AfterItsVideo_TheOfferedCarIsOwnedAndDriven_AndTheNextLevelLoads()
+    {
+        using var game = Completed(2);
+        var ui = game.UI;
+        var garage = EngineObject.FindObjectOfType<Game.Garage.GarageManager>()!;
+        string truckKey = garage.cars[1].unlockCarName;
+        game.StepUntil(() => ui.driveNowButton!.ActiveSelf && ui.driveNowButton.Transform.LocalScale.X >= 1.5f, 4, "the drive-now offer");
+        game.Tap(ButtonOf(ui.driveNowButton));
+        game.StepUntil(() => EngineObject.FindObjectOfType<Game.Garage.GarageManager>() != garage, 10, "the next level's scene");
+        Assert.Equal(1, game.Prefs.GetInt("CurrentSelectedCar"));
+        Assert.Equal(1, game.Prefs.GetInt(truckKey));
+        Assert.Equal(3, game.Level.currentEventLevel);
+    }
+
+    [Fact]
+    public void SendToGarage_GoesOnToTheNextLevel_LeavingTheCarInTheGarage()
+    {
+        using var game = Completed(2);
+        var ui = game.UI;
+        var garage = EngineObject.FindObjectOfType<Game.Garage.GarageManager>()!;
+        string truckKey = garage.cars[1].unlockCarName;
+        game.StepUntil(() => ui.sendToGarageButton!.ActiveSelf && ui.sendToGarageButton.Transform.LocalScale.X >= 1.5f, 4, "the offer");
+        game.Tap(ButtonOf(ui.sendToGarageButton));
+        game.StepUntil(() => EngineObject.FindObjectOfType<Game.Garage.GarageManager>() != garage, 4, "the next level's scene");
+        Assert.Equal(0, game.Prefs.GetInt("CurrentSelectedCar"));
+        Assert.Equal(0, game.Prefs.GetInt(truckKey));
     }
 
     [Fact]
