@@ -69,6 +69,16 @@ internal sealed class ContactTracker(PhysicsWorld world)
         return p;
     }
 
+    /// <summary>A touch the solver never saw: the tunnelling guard stopped a fast body at a surface. It counts as
+    /// a contact of this step, so the impact is reported like any other.</summary>
+    public void NoteImpact(Collider mover, Collider surface, Vector3 point, Vector3 normalOutOfSurface)
+    {
+        var pair = Touch(mover, surface, trigger: false);
+        bool moverIsA = pair.A == mover;
+        (moverIsA ? pair.PointsA : pair.PointsB).Add(new ContactPoint(point, normalOutOfSurface, 0));
+        (moverIsA ? pair.PointsB : pair.PointsA).Add(new ContactPoint(point, -normalOutOfSurface, 0));
+    }
+
     /// <summary>Called by the narrow-phase filter during the step.</summary>
     public void NoteTrigger(Collider a, Collider b) => Touch(a, b, trigger: true);
 
@@ -89,7 +99,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
 
             var p1 = cd.Body1.Data.Position.ToN();
             var p2 = cd.Body2.Data.Position.ToN();
-            float closest = float.MaxValue;
+            float closest = float.MaxValue, pushed = 0;
             for (int k = 0; k < 4; k++)
             {
                 if ((used & (1u << k)) == 0) continue;
@@ -97,8 +107,10 @@ internal sealed class ContactTracker(PhysicsWorld world)
                 var n = c.Normal.ToN();
                 float sep = Vector3.Dot(p2 + c.RelativePosition2.ToN() - (p1 + c.RelativePosition1.ToN()), n);
                 closest = MathF.Min(closest, sep);
+                pushed = MathF.Max(pushed, c.Impulse);
             }
-            if (closest > PhysicsWorld.ContactOffset) continue;
+            // A speculative contact that stopped a fast body short of the surface still touched it.
+            if (closest > PhysicsWorld.ContactOffset && pushed <= 1e-4f) continue;
 
             var pair = Touch(c1, c2, trigger: false);
             bool c1IsA = pair.A == c1;

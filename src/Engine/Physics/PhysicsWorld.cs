@@ -106,11 +106,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             for (int i = 0; i < bodies.Count; i++) bodies[i].Rigidbody!.ApplyStepShare(share);
             world.Step(dt, multiThread: false);
+            // Read the touches of every substep: a fast body can meet a surface and be pushed off it again
+            // before the step ends, and that meeting is still a contact.
+            Contacts.CollectContacts(world);
         }
         GuardTunnelling();
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].Rigidbody!.FinishStep();
-        Contacts.CollectContacts(world);
         Contacts.Dispatch(runtime);
     }
 
@@ -137,6 +139,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             float into = Vector3.Dot(v, n);
             if (into < 0) b.Jitter.Velocity = (v - n * into).ToJ();
             TunnelCorrections++;
+            // The body did reach the surface: report the impact as a contact so game code sees the strike.
+            if (b.Colliders.Count > 0 && hit.Collider is { IsTrigger: false } surface)
+                Contacts.NoteImpact(b.Colliders[0], surface, hit.Point, n);
         }
     }
 

@@ -222,7 +222,9 @@ public sealed class VehicleController : Behaviour
     {
         var mount = t.TransformPoint(w.MountPoint);
         float reach = w.SuspensionRestLength + w.Radius;
-        if (Engine.Physics.Physics.World.Raycast(mount, -up, reach, out var hit, rb))
+        // Only a surface that faces the wheel holds it: a wall or the face of an obstacle the mount runs into
+        // is the chassis' to meet, not ground to stand and brake on.
+        if (Engine.Physics.Physics.World.Raycast(mount, -up, reach, out var hit, rb) && Vector3.Dot(hit.Normal, up) > 0.3f)
         {
             w.IsGrounded = true;
             w.ContactPoint = hit.Point;

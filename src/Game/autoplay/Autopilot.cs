@@ -24,6 +24,8 @@ public sealed class Autopilot : Behaviour
     public int LevelsCompleted;
     public int LevelsFailed;
     public bool QuitRequested;
+    /// <summary>Frames between two taps; the tap-tap phase counts every press.</summary>
+    public int TapGapFrames = 8;
 
     /// <summary>One line per finished level: number, layout, outcome, game seconds, real seconds.</summary>
     public event Action<string>? LevelReport;
@@ -196,7 +198,7 @@ public sealed class Autopilot : Behaviour
     void TapAt(Vector2 at)
     {
         if (tapCooldown > 0) { tapCooldown--; Release(); return; }
-        if (pressed) { Release(); tapCooldown = 2; return; }
+        if (pressed) { Release(); tapCooldown = TapGapFrames; return; }
         pointer = at;
         pressed = true;
     }

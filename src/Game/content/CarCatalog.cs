@@ -13,9 +13,9 @@ public sealed class CarCatalog
     public const int RosterSize = 9;
     public static readonly string[] RosterNames = ["Buggy", "Truck", "Normal", "Lorry", "Jeep", "Tank", "Lambo", "OldCar", "Minibus"];
 
-    public List<CarSpec> Cars { get; set; } = [];
+    public List<CarData> Cars { get; set; } = [];
 
-    public CarSpec this[int rosterIndex] => Cars[rosterIndex];
+    public CarData this[int rosterIndex] => Cars[rosterIndex];
 
     public float MinTopSpeed => Cars.Min(c => c.Physics.TopSpeed);
     public float MaxTopSpeed => Cars.Max(c => c.Physics.TopSpeed);
@@ -74,7 +74,7 @@ public sealed class CarCatalog
     }
 }
 
-public sealed class CarSpec
+public sealed class CarData
 {
     public string Name { get; set; } = "";
     /// <summary>Completed levels from which the garage offers the car.</summary>

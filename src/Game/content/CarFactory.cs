@@ -12,7 +12,7 @@ public sealed class CarModel : Behaviour
 {
     public int RosterIndex;
     public bool IsBot;
-    public CarSpec? Spec;
+    public CarData? Data;
     /// <summary>Every mesh renderer of the car (body, lights, wheels, brake lights).</summary>
     public MeshRenderer[] Renderers = [];
     public GameObject? BrakeLightLeft;
@@ -50,9 +50,9 @@ public static class CarFactory
     public static GameObject Build(CarCatalog catalog, int rosterIndex, bool isBot)
     {
         rosterIndex = Math.Clamp(rosterIndex, 0, catalog.Cars.Count - 1);
-        var spec = catalog[rosterIndex];
-        var p = spec.Physics;
-        var car = new GameObject(isBot ? "Bot" + spec.Name : spec.Name);
+        var data = catalog[rosterIndex];
+        var p = data.Physics;
+        var car = new GameObject(isBot ? "Bot" + data.Name : data.Name);
 
         var body = car.AddComponent<Rigidbody>();
         body.Mass = p.Mass;
@@ -99,7 +99,7 @@ public static class CarFactory
         GameObject BrakeLight(string name, float side)
         {
             var light = new GameObject(name, car);
-            var at = spec.Body.BrakeLight;
+            var at = data.Body.BrakeLight;
             light.Transform.LocalPosition = new Vector3(side * MathF.Abs(at.X), at.Y, at.Z);
             renderers.Add(light.AddComponent(new MeshRenderer(m.BrakeLight, BrakeMaterial)));
             return light;
@@ -111,7 +111,7 @@ public static class CarFactory
         var model = car.AddComponent<CarModel>();
         model.RosterIndex = rosterIndex;
         model.IsBot = isBot;
-        model.Spec = spec;
+        model.Data = data;
         model.Renderers = [.. renderers];
         model.BrakeLightLeft = left;
         model.BrakeLightRight = rightLight;
@@ -146,26 +146,26 @@ public static class CarFactory
         public Mesh WheelRight { get; }
         public Mesh BrakeLight { get; }
 
-        public CarMeshes(CarSpec spec, bool isBot)
+        public CarMeshes(CarData car, bool isBot)
         {
             var b = new MeshBuilder();
             var lamps = new MeshBuilder();
             var g = new Geometry();
             var lampGeo = new Geometry();
-            foreach (var part in spec.Body.Parts)
+            foreach (var part in car.Body.Parts)
             {
-                var color = PartColor(spec.Body, part.Color, isBot);
+                var color = PartColor(car.Body, part.Color, isBot);
                 Add(part, part.Center, part.Glow ? lamps : b, part.Glow ? lampGeo : g, color);
                 if (part.Mirror) Add(part, part.Center with { X = -part.Center.X }, part.Glow ? lamps : b, part.Glow ? lampGeo : g, color);
             }
             g.FlushInto(b);
             lampGeo.FlushInto(lamps);
-            Body = b.Build(spec.Name + (isBot ? " bot body" : " body"));
-            Lamps = lamps.VertexCount > 0 ? lamps.Build(spec.Name + " lamps") : null;
+            Body = b.Build(car.Name + (isBot ? " bot body" : " body"));
+            Lamps = lamps.VertexCount > 0 ? lamps.Build(car.Name + " lamps") : null;
 
-            WheelLeft = Wheel(spec, -1);
-            WheelRight = Wheel(spec, 1);
-            BrakeLight = new MeshBuilder().AddBox(spec.Body.BrakeLightSize, Color.White).Build("Brake light");
+            WheelLeft = Wheel(car, -1);
+            WheelRight = Wheel(car, 1);
+            BrakeLight = new MeshBuilder().AddBox(car.Body.BrakeLightSize, Color.White).Build("Brake light");
         }
 
         static void Add(CarPart part, Vector3 center, MeshBuilder b, Geometry g, Color color)
@@ -188,18 +188,18 @@ public static class CarFactory
 
         /// <summary>A tyre along x with a lighter hub and spokes on its outer face (side −1 left, +1 right), so its
         /// turning shows.</summary>
-        static Mesh Wheel(CarSpec spec, float side)
+        static Mesh Wheel(CarData car, float side)
         {
-            var p = spec.Physics;
+            var p = car.Physics;
             var b = new MeshBuilder();
             var axis = Rotations.Euler(0, 0, 90);
-            b.AddCylinder(p.WheelRadius, p.WheelWidth, spec.Body.WheelColor, MeshBuilder.Transform(Vector3.Zero, axis), 12);
+            b.AddCylinder(p.WheelRadius, p.WheelWidth, car.Body.WheelColor, MeshBuilder.Transform(Vector3.Zero, axis), 12);
             float face = side * (p.WheelWidth / 2 + 0.01f);
-            b.AddCylinder(p.WheelRadius * 0.55f, 0.04f, spec.Body.HubColor, MeshBuilder.Transform(new(face, 0, 0), axis), 10);
+            b.AddCylinder(p.WheelRadius * 0.55f, 0.04f, car.Body.HubColor, MeshBuilder.Transform(new(face, 0, 0), axis), 10);
             for (int k = 0; k < 2; k++)
-                b.AddBox(new Vector3(0.05f, p.WheelRadius * 1.5f, 0.12f), TrackMeshes.Shade(spec.Body.HubColor, 0.7f),
+                b.AddBox(new Vector3(0.05f, p.WheelRadius * 1.5f, 0.12f), TrackMeshes.Shade(car.Body.HubColor, 0.7f),
                     MeshBuilder.Transform(new(face + side * 0.02f, 0, 0), Rotations.Euler(k * 90, 0, 0)));
-            return b.Build(spec.Name + (side < 0 ? " wheel left" : " wheel right"));
+            return b.Build(car.Name + (side < 0 ? " wheel left" : " wheel right"));
         }
     }
 }

@@ -35,19 +35,19 @@ public static class EffectsBuilder
                 ps.StartColor = new ColorRange(Color.FromHex("#E0702A"), Color.FromHex("#E8B23A"));
                 break;
             case "snow":
-                ps.MaxParticles = 1400;
-                ps.RateOverTime = 170;
+                ps.MaxParticles = 1800;
+                ps.RateOverTime = 230;
                 ps.StartLifetime = new FloatRange(6, 8);
                 ps.StartSpeed = new FloatRange(2.2f, 3.4f);
-                ps.StartSize = new FloatRange(0.12f, 0.26f);
+                ps.StartSize = new FloatRange(0.2f, 0.36f);
                 ps.StartColor = new ColorRange(Color.White, new Color(0.88f, 0.93f, 1f));
                 break;
             case "petals":
-                ps.MaxParticles = 500;
-                ps.RateOverTime = 60;
+                ps.MaxParticles = 700;
+                ps.RateOverTime = 80;
                 ps.StartLifetime = new FloatRange(7, 9);
                 ps.StartSpeed = new FloatRange(1.2f, 2.2f);
-                ps.StartSize = new FloatRange(0.16f, 0.3f);
+                ps.StartSize = new FloatRange(0.24f, 0.42f);
                 ps.StartColor = new ColorRange(Color.FromHex("#F7C6DA"), Color.FromHex("#EE8AB6"));
                 break;
             default:

@@ -16,6 +16,10 @@ public static class LayoutGenerator
     static readonly string[] Themes = ["Meadow", "Dusk", "Autumn", "Snow", "Neon", "Beach", "Canyon", "Harvest", "Blossom", "City", "Volcano"];
     static readonly string[] Words = ["Run", "Hop", "Leap", "Drop", "Dash", "Rush", "Sprint", "Flight", "Climb", "Glide"];
 
+    /// <summary>Rewrites content/levels/ of a content folder from its own cars.json.</summary>
+    public static void Regenerate(string contentRoot) =>
+        WriteAll(ContentPaths.Levels(contentRoot), CarCatalog.Load(ContentPaths.Cars(contentRoot)));
+
     public static void WriteAll(string levelsFolder, CarCatalog cars)
     {
         Directory.CreateDirectory(levelsFolder);

@@ -73,9 +73,10 @@ public static class LevelBuilder
         walls.AddComponent<MeshCollider>().SetMesh(wallVertices, wallIndices);
         foreach (var (z, y, sign) in new[] { (profile.StartZ, segs[0].Y0, -1f), (profile.EndZ, segs[^1].Y1, 1f) })
         {
+            // Thick and tall, so nothing at tap-tap speed passes it.
             var end = new GameObject("End Wall", track);
-            end.Transform.LocalPosition = new Vector3(0, y + 1.5f, z + sign * 0.3f);
-            end.AddComponent<BoxCollider>().Size = new Vector3(profile.RoadWidth + 1, 3, 0.6f);
+            end.Transform.LocalPosition = new Vector3(0, y + 6, z + sign * 3);
+            end.AddComponent<BoxCollider>().Size = new Vector3(profile.RoadWidth + 1, 12, 6);
         }
 
         float groundY = content.Track.GroundY;

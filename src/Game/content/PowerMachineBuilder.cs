@@ -26,7 +26,7 @@ public static class PowerMachineBuilder
     /// <summary>The scale's zero (the indicator at rest) above the road: over the frame, so the strike's camera
     /// (5 m above the indicator) sees it from the first moment.</summary>
     public const float ScaleBase = FrameTop + 0.8f;
-    const float FaceHeight = 2.6f, FaceDepth = 1.6f;
+    const float FaceHeight = 2.6f, ColliderDepth = 8f;
 
     static readonly (float Speed, string Label, bool Major)[] Marks =
     [
@@ -42,10 +42,12 @@ public static class PowerMachineBuilder
         var root = new GameObject(RootName, parent);
         root.Transform.LocalPosition = new Vector3(0, roadY, faceZ);
 
+        // The face's collider runs deep behind the visible pad, so a car charging at over 120 m/s meets it
+        // within a physics step and cannot pass it.
         var face = new GameObject("StrikeFace", root) { Tag = FaceTag };
         var box = face.AddComponent<BoxCollider>();
-        box.Size = new Vector3(roadWidth + 0.4f, FaceHeight, FaceDepth);
-        box.Center = new Vector3(0, FaceHeight / 2, FaceDepth / 2);
+        box.Size = new Vector3(roadWidth + 0.4f, FaceHeight, ColliderDepth);
+        box.Center = new Vector3(0, FaceHeight / 2, ColliderDepth / 2);
         face.AddComponent(new MeshRenderer(meshes.Face, ContentMaterials.Lit));
 
         var frame = new GameObject("Frame", root);

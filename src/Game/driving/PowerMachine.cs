@@ -14,8 +14,17 @@ public sealed class PowerMachine : Behaviour
 {
     public const float MAX_SPEED = 74.5f;
 
-    /// <summary>The multiplier of the last strike; outlives the scene. 0 until the first strike.</summary>
-    public static float rewardMultiplier;
+    sealed class Slot { public float Value; }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, Slot> slots = new();
+
+    /// <summary>The multiplier of the last strike; outlives the scene. 0 until the first strike. One value per
+    /// running engine (a process runs one), so engines side by side in tests keep their own.</summary>
+    public static float rewardMultiplier
+    {
+        get => EngineRuntime.HasCurrent && slots.TryGetValue(EngineRuntime.Current, out var s) ? s.Value : 0f;
+        set => slots.GetValue(EngineRuntime.Current, _ => new Slot()).Value = value;
+    }
 
     public GameObject? indicator;
     public SettingsManager? settingsManager;

@@ -24,9 +24,9 @@ public static partial class CarPictures
     static readonly Color LockedTop = Color.FromHex("#36406A");
     static readonly Color LockedRim = Color.FromHex("#4B5A94");
 
-    sealed class Entry(CarSpec spec)
+    sealed class Entry(CarData spec)
     {
-        public readonly CarSpec Spec = spec;
+        public readonly CarData Spec = spec;
         public readonly Texture2D OwnedTexture = new(Width, Height, TextureFilter.Bilinear, spec.Name + "Picture");
         public readonly Texture2D LockedTexture = new(Width, Height, TextureFilter.Bilinear, spec.Name + "Locked");
         public Sprite? Owned, Locked;
@@ -85,7 +85,7 @@ public static partial class CarPictures
     }
 
     /// <summary>Draws both pictures of one car into textures of <see cref="Width"/> × <see cref="Height"/>.</summary>
-    public static void Render(CarSpec spec, Texture2D owned, Texture2D locked)
+    public static void Render(CarData spec, Texture2D owned, Texture2D locked)
     {
         var shapes = Shapes(spec);
         var frame = Frame.Fit(shapes);
@@ -111,7 +111,7 @@ public static partial class CarPictures
         public bool Glow;
     }
 
-    static List<Shape> Shapes(CarSpec spec)
+    static List<Shape> Shapes(CarData spec)
     {
         var body = spec.Body;
         var list = new List<Shape>();

@@ -176,6 +176,7 @@ public static class GameSceneBuilder
         manager.ResetRenderers = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         manager.failParticle = CarEffects.Smoke(car, "FailParticle");
         manager.taptapParticles = CarEffects.Speed(car, "TaptapParticles");
+        car.AddComponent<FallRecovery>();
     }
 
     /// <summary>The seventh child holds the car's items (on a bot: its marker first), the eighth is the

@@ -25,16 +25,16 @@ public class CarFactoryTests
     {
         using var host = new HeadlessHost();
         var car = CarFactory.Build(index, isBot);
-        var spec = CarCatalog.Shared[index];
+        var data = CarCatalog.Shared[index];
 
-        Assert.Equal(CarCatalog.RosterNames[index], spec.Name);
-        Assert.Equal(spec.Physics.Mass, car.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(CarCatalog.RosterNames[index], data.Name);
+        Assert.Equal(data.Physics.Mass, car.GetComponent<Rigidbody>()!.Mass);
         Assert.NotNull(car.GetComponent<BoxCollider>());
         Assert.NotNull(car.GetComponent<VehicleInput>());
         Assert.NotNull(car.GetComponent<EngineSound>());
         var controller = car.GetComponent<VehicleController>()!;
-        Assert.Equal(spec.Physics.TopSpeed, controller.MaxForwardSpeed);
-        Assert.Equal(spec.Physics.MaxDriveForce, controller.MaxDriveForce);
+        Assert.Equal(data.Physics.TopSpeed, controller.MaxForwardSpeed);
+        Assert.Equal(data.Physics.MaxDriveForce, controller.MaxDriveForce);
         Assert.Equal(4, controller.Wheels.Count);
         Assert.All(controller.Wheels, w => Assert.Same(car.Transform, w.Visual!.Parent));
         Assert.Equal(4, controller.Wheels.Select(w => w.Visual).Distinct().Count());
@@ -79,23 +79,23 @@ public class CarFactoryTests
         using var host = new HeadlessHost();
         PhysicsTestScene.Build(new PhysicsTestSceneOptions { RampStarts = [], RoadLength = 1200 });
         var car = CarFactory.Build(index, isBot: false);
-        var spec = CarCatalog.Shared[index].Physics;
+        var physics = CarCatalog.Shared[index].Physics;
         var controller = car.GetComponent<VehicleController>()!;
         host.StepSeconds(1.5);
         Assert.InRange(car.Transform.Position.Y, -0.04f, 0.04f);
         Assert.Equal(4, controller.GroundedWheelCount);
         var wheel = controller.Wheels[0].Visual!;
-        Assert.InRange(wheel.LocalPosition.Y, spec.WheelRadius - 0.04f, spec.WheelRadius + 0.04f);
+        Assert.InRange(wheel.LocalPosition.Y, physics.WheelRadius - 0.04f, physics.WheelRadius + 0.04f);
         var still = wheel.LocalRotation;
 
         car.GetComponent<VehicleInput>()!.ForwardInput = 1;
         // The validator's ride model pulls with this share of drive force over mass; the real car must do as well.
         double seconds = 0;
         while (controller.Speed < 20) { host.Step(); seconds += host.FrameTime; }
-        double modelSeconds = 20 / (spec.Acceleration * LayoutValidator.PullShare);
+        double modelSeconds = 20 / (physics.Acceleration * LayoutValidator.PullShare);
         Assert.True(seconds <= modelSeconds + 0.1, $"0-20 m/s in {seconds:F2} s, the model assumes {modelSeconds:F2} s");
         host.StepSeconds(5);
-        Assert.InRange(controller.Speed, spec.TopSpeed * 0.98f, spec.TopSpeed * 1.01f);
+        Assert.InRange(controller.Speed, physics.TopSpeed * 0.98f, physics.TopSpeed * 1.01f);
         Assert.NotEqual(still, wheel.LocalRotation);
     }
 

@@ -92,9 +92,9 @@ public class LevelBuildTests
         // The camera rides in the tap-tap pose behind the car until the strike; then it hovers at x 3.43,
         // 5 above the indicator, at the z it had.
         var camera = new GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
-        foreach (var spec in CarCatalog.Shared.Cars)
+        foreach (var car in CarCatalog.Shared.Cars)
         {
-            float front = spec.Physics.ChassisCenter.Z + spec.Physics.ChassisSize.Z / 2;
+            float front = car.Physics.ChassisCenter.Z + car.Physics.ChassisSize.Z / 2;
             float cameraZ = info.MachineZ - front + info.TapTapCameraLocal.Position.Z;
             foreach (float speed in (ReadOnlySpan<float>)[0, 40, PowerMachineBuilder.Travel])
             {
@@ -102,14 +102,14 @@ public class LevelBuildTests
                 camera.Transform.Position = new Vector3(3.43f, at.Y + 5, cameraZ);
                 camera.Transform.EulerAngles = new Vector3(3.25f, 351.2019f, 359.47464f);
                 var p = camera.WorldToScreenPoint(at);
-                Assert.True(p.Z > 3, $"{spec.Name}: indicator {p.Z:F1} m ahead");
+                Assert.True(p.Z > 3, $"{car.Name}: indicator {p.Z:F1} m ahead");
                 Assert.InRange(p.X, 0.2f * 540, 0.8f * 540);
                 Assert.InRange(p.Y, 0.5f * 1170, 0.92f * 1170);
                 // Nothing of the machine's frame stands in the line of sight.
                 var eye = camera.Transform.Position;
                 float beamZ = info.MachineZ + 1.4f;
                 float sight = eye.Y + (at.Y - eye.Y) * (beamZ - eye.Z) / (at.Z - eye.Z);
-                Assert.True(sight > info.FinishY + PowerMachineBuilder.FrameTop + 0.3f, $"{spec.Name}: the frame hides the indicator at {speed}");
+                Assert.True(sight > info.FinishY + PowerMachineBuilder.FrameTop + 0.3f, $"{car.Name}: the frame hides the indicator at {speed}");
             }
         }
     }

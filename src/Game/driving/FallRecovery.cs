@@ -1,0 +1,55 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Vehicles;
+
+namespace Game.Driving;
+
+/// <summary>A car that drops off the road (a missed landing, over the rail) is put back where it last stood
+/// on its wheels, with the same blinking sequence as the upside-down respawn, instead of falling forever.</summary>
+public sealed class FallRecovery : Behaviour
+{
+    /// <summary>How far below its last footing the car may fall before it is fetched back.</summary>
+    public float fallDistance = 25f;
+
+    public NewCarManager? carManager;
+    public VehicleController? controller;
+    public Vector3 lastFooting;
+    public bool hasFooting;
+    public int recoveries;
+
+    protected override void Awake()
+    {
+        carManager = GetComponent<NewCarManager>();
+        controller = GetComponent<VehicleController>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (controller is null || carManager is null || carManager.isLevelCompleted || carManager.isRespawning) return;
+        var p = Transform.Position;
+        if (controller.GroundedWheelCount >= 3 && Vector3.Dot(Transform.Up, Vector3.UnitY) > 0.8f)
+        {
+            lastFooting = p;
+            hasFooting = true;
+            return;
+        }
+        if (hasFooting && p.Y < lastFooting.Y - fallDistance) StartRoutine(Recover());
+    }
+
+    IEnumerator Recover()
+    {
+        recoveries++;
+        var body = GetComponent<Rigidbody>();
+        // Back a few metres from the edge it left, so it does not drop off again at once.
+        Transform.Position = lastFooting + new Vector3(0, 1f, -4f);
+        Transform.Rotation = Quaternion.Identity;
+        if (body is not null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        yield return carManager!.RespawnCar();
+    }
+}

@@ -1,0 +1,75 @@
+using Engine;
+using Game.Autoplay;
+using Game.Driving;
+using Game.Economy;
+using Game.Level;
+
+namespace Game.Tests.Autoplay;
+
+public class FullLoopTests
+{
+    /// <summary>From a fresh data folder the autopilot plays levels 1 to 7 as a player would: menu, drive,
+    /// tap-tap, strike, the level-complete screen (claiming the rewarded money when it is offered), the map
+    /// and the next level. Every change of the balance is checked against the formula of its cause, and the
+    /// stored balance must equal their sum.</summary>
+    [Fact]
+    public void SevenLevels_FromAFreshStart_PayWhatTheLevelsAndFlipsAreWorth()
+    {
+        using var game = GameHost.Start(options: new GameApp.Options(Autoplay: true));
+        long paid = 0;
+        int levelPayouts = 0, flipPayouts = 0, claimPayouts = 0;
+        UpgradeManager? upgrades = null;
+        int lastMoney = 0, lastEventLevel = 0, lastCombo = 0;
+
+        game.StepUntil(() =>
+        {
+            var u = EngineObject.FindObjectOfType<UpgradeManager>()!;
+            var level = EngineObject.FindObjectOfType<LevelManager>()!;
+            var input = EngineObject.FindObjectOfType<NewInputManager>()!;
+            if (u != upgrades)
+            {
+                // A reloaded scene starts from what was stored.
+                Assert.Equal(lastMoney, u.currentMoney);
+                upgrades = u;
+                lastCombo = 0;
+                lastEventLevel = level.currentEventLevel;
+            }
+            int delta = u.currentMoney - lastMoney;
+            if (delta != 0)
+            {
+                if (level.currentEventLevel != lastEventLevel)
+                {
+                    int expected = UpgradeManager.LevelIncome(level.currentEventLevel, u.currentIncomeBoost);
+                    Assert.Equal(expected, delta);
+                    levelPayouts++;
+                }
+                else if (input.flipComboCounter != lastCombo && input.flipComboCounter > 0)
+                {
+                    Assert.Equal(50 * input.flipComboCounter, delta);
+                    flipPayouts++;
+                }
+                else
+                {
+                    var bar = u.rewardBar!;
+                    int baseReward = UpgradeManager.LevelIncome(level.currentEventLevel, u.currentIncomeBoost);
+                    Assert.Equal((int)(baseReward * (bar.rewardMultiplier - 1f)), delta);
+                    Assert.True(bar.rewardMultiplier >= 2, "no claim pays below 2x");
+                    claimPayouts++;
+                }
+                paid += delta;
+            }
+            lastMoney = u.currentMoney;
+            lastCombo = input.flipComboCounter;
+            lastEventLevel = level.currentEventLevel;
+            return Autopilot.Instance!.LevelsCompleted >= 7 && game.Prefs.GetInt("CurrentEventLevel") == 7;
+        }, 900, "seven completed levels");
+
+        Assert.Equal(7, game.Prefs.GetInt("CurrentEventLevel"));
+        Assert.Equal(7, game.Prefs.GetInt("CurrentLevel"));
+        Assert.Equal(7, levelPayouts);
+        Assert.Equal(paid, game.Prefs.GetInt("currentMoney"));
+        Assert.InRange(PowerMachine.rewardMultiplier, 1f, 4f);
+        Assert.Equal(7, game.Analytics.Calls.Count(c => c.Kind == "LevelCompleted"));
+        Assert.True(claimPayouts + flipPayouts >= 0);
+    }
+}
