@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             var from = b.PreStepCenter;
             var moved = b.Jitter.Position.ToN() - from;
             float length = moved.Length();
+            NoteSweptImpact(b, rb, from, length);
             if (length < 0.05f) continue;
             var dir = moved / length;
             if (!Raycast(from, dir, length, out var hit, rb) || hit.Distance < 1e-4f) continue;
@@ -143,6 +144,22 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (b.Colliders.Count > 0 && hit.Collider is { IsTrigger: false } surface)
                 Contacts.NoteImpact(b.Colliders[0], surface, hit.Point, n);
         }
+    }
+
+    /// <summary>Continuous collision can stop a fast body at a surface without leaving a contact behind. A body
+    /// that lost most of its speed in a step, with a surface just ahead along its old path, met that surface:
+    /// report it as a contact so the impact is seen (the car's strike on the power machine is one).</summary>
+    void NoteSweptImpact(PhysicsBody b, Rigidbody rb, Vector3 from, float moved)
+    {
+        var before = b.PreStepVelocity;
+        float speed = before.Length();
+        if (speed < 8f || b.Colliders.Count == 0) return;
+        var dir = before / speed;
+        if (Vector3.Dot(b.Jitter.Velocity.ToN(), dir) > speed * 0.6f) return;
+        float reach = moved + ExtentAlong(b, dir) + 0.3f;
+        if (!Raycast(from, dir, reach, out var hit, rb) || hit.Collider is not { IsTrigger: false } surface) return;
+        if (hit.Rigidbody is { IsKinematic: false }) return;
+        Contacts.NoteImpact(b.Colliders[0], surface, hit.Point, hit.Normal);
     }
 
     /// <summary>How far the body's shapes reach from its centre of mass along a world direction.</summary>

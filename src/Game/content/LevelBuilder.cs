@@ -71,6 +71,22 @@ public static class LevelBuilder
         var walls = new GameObject("Walls", track);
         var (wallVertices, wallIndices) = WallMesh(profile);
         walls.AddComponent<MeshCollider>().SetMesh(wallVertices, wallIndices);
+        // Behind the smooth wall faces, thick slabs: a tumbling car that pushes through a face still stays in.
+        const float backstopLength = 150f, backstopThickness = 3f;
+        for (float z = profile.StartZ; z < profile.EndZ; z += backstopLength)
+        {
+            float z1 = MathF.Min(z + backstopLength, profile.EndZ);
+            float low = float.MaxValue, high = float.MinValue;
+            foreach (var s in segs)
+                if (s.Z1 >= z && s.Z0 <= z1) { low = MathF.Min(low, MathF.Min(s.Y0, s.Y1)); high = MathF.Max(high, MathF.Max(s.Y0, s.Y1)); }
+            foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+            {
+                var slab = new GameObject("Backstop", walls);
+                float bottom = low - 3, top = high + WallHeight;
+                slab.Transform.LocalPosition = new Vector3(side * (half + 0.5f + backstopThickness / 2), (bottom + top) / 2, (z + z1) / 2);
+                slab.AddComponent<BoxCollider>().Size = new Vector3(backstopThickness, top - bottom, z1 - z);
+            }
+        }
         foreach (var (z, y, sign) in new[] { (profile.StartZ, segs[0].Y0, -1f), (profile.EndZ, segs[^1].Y1, 1f) })
         {
             // Thick and tall, so nothing at tap-tap speed passes it.

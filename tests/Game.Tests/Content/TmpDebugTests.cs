@@ -6,7 +6,7 @@ namespace Game.Tests.Content;
 public class TmpDebugTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(44)]
+    [InlineData(47)]
     public void Debug(int layout)
     {
         using var game = GameHost.Start("""{ "IsHammerOn": 0 }""", prefs => { prefs.SetInt("CurrentLevel", layout); prefs.SetInt("CurrentEventLevel", 0); }, new GameApp.Options(Autoplay: true));

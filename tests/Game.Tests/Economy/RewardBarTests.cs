@@ -52,8 +52,8 @@ public class RewardBarTests
     /// <summary>Level 5 completed with the default tunables, no income upgrade and a strike of 4: base 280.</summary>
     static GameHost Level5(out RewardBar bar, out Label preview)
     {
-        PowerMachine.rewardMultiplier = 4;
         var game = GameHost.Start(prefs: p => p.SetInt("CurrentEventLevel", 4));
+        PowerMachine.rewardMultiplier = 4;
         game.Level.LevelComplete();
         var barObject = game.UI.rewardBar!;
         game.StepUntil(() => barObject.ActiveSelf, 4, "the reward bar");

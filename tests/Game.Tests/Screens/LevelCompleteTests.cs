@@ -16,8 +16,8 @@ public class LevelCompleteTests
     /// <summary>The game at a completed-level count, the strike of the level set, and the level just completed.</summary>
     static GameHost Completed(int eventLevelBefore, string? remote = null, float strike = 4)
     {
-        PowerMachine.rewardMultiplier = strike;
         var game = GameHost.Start(remote, p => p.SetInt("CurrentEventLevel", eventLevelBefore));
+        PowerMachine.rewardMultiplier = strike;
         game.TapToPlay();
         // As at the finish: the bot stops, then the level completes.
         game.Level.StopBotCar();
@@ -80,8 +80,8 @@ public class LevelCompleteTests
     [Fact]
     public void Offline_TheClaimShowsButCannotBePressed_ContinueLeadsToTheNextLevel()
     {
-        PowerMachine.rewardMultiplier = 4;
         using var game = GameHost.Start(prefs: p => p.SetInt("CurrentEventLevel", 4));
+        PowerMachine.rewardMultiplier = 4;
         game.TapToPlay();
         game.Runtime.Screen.IsOnline = false;
         game.Level.StopBotCar();
