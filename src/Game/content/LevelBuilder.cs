@@ -52,8 +52,9 @@ public static class LevelBuilder
     public const string GroundTag = "Ground";
     public const string FinishTag = "Finish";
     public const string MudTag = "Mud";
-    /// <summary>Invisible walls along both edges, higher than the visible rail so a tilted car stays on.</summary>
-    public const float WallHeight = 2.4f;
+    /// <summary>Invisible walls along both road edges, far higher than the visible rail: a car drifting sideways
+    /// in the air over a jump comes down on the road, never beside it.</summary>
+    public const float WallHeight = 30f;
 
     public static GameObject Build(LevelContent content)
     {

@@ -12,6 +12,11 @@ public sealed class FallRecovery : Behaviour
 {
     /// <summary>How far below its last footing the car may fall before it is fetched back.</summary>
     public float fallDistance = 25f;
+    /// <summary>Half the width of the road band a footing must lie in; beyond it the car is off the track.</summary>
+    public float roadHalfWidth = 5.5f;
+    /// <summary>How long a car may stand off the road before it is fetched back.</summary>
+    public float offRoadSeconds = 0.75f;
+    float offRoadTime;
 
     public NewCarManager? carManager;
     public VehicleController? controller;
@@ -29,13 +34,20 @@ public sealed class FallRecovery : Behaviour
     {
         if (controller is null || carManager is null || carManager.isLevelCompleted || carManager.isRespawning) return;
         var p = Transform.Position;
-        if (controller.GroundedWheelCount >= 3 && Vector3.Dot(Transform.Up, Vector3.UnitY) > 0.8f)
+        bool onRoadBand = MathF.Abs(p.X) <= roadHalfWidth;
+        if (controller.GroundedWheelCount >= 3 && Vector3.Dot(Transform.Up, Vector3.UnitY) > 0.8f && onRoadBand)
         {
             lastFooting = p;
             hasFooting = true;
+            offRoadTime = 0;
             return;
         }
-        if (hasFooting && p.Y < lastFooting.Y - fallDistance) StartRoutine(Recover());
+        offRoadTime = controller.IsGrounded && !onRoadBand ? offRoadTime + Time.DeltaTime : 0;
+        if (hasFooting && (p.Y < lastFooting.Y - fallDistance || offRoadTime > offRoadSeconds))
+        {
+            offRoadTime = 0;
+            StartRoutine(Recover());
+        }
     }
 
     IEnumerator Recover()
