@@ -39,12 +39,12 @@ public static class GameSceneBuilder
         camera.FieldOfView = 60;
         camera.Far = 900;
         cameraObject.AddComponent<AudioListener>();
-        cameraObject.Transform.Position = PlayerStart + new Vector3(7.5f, 2.6f, 8.5f);
-        cameraObject.Transform.LookAt(PlayerStart + new Vector3(0.8f, 0.4f, 0));
+        cameraObject.Transform.Position = PlayerStart + new Vector3(-6.5f, 2.6f, 8.5f);
+        cameraObject.Transform.LookAt(PlayerStart + new Vector3(-0.4f, 0.4f, 0));
         var follow = cameraObject.AddComponent<FollowPlayer>();
         var pose = new GameObject("CameraPose0");
-        pose.Transform.Position = PlayerStart + new Vector3(4.5f, 5.0f, -11f);
-        pose.Transform.EulerAngles = new Vector3(7.5f, 340f, 0);
+        pose.Transform.Position = PlayerStart + new Vector3(-3.5f, 5.0f, -11f);
+        pose.Transform.EulerAngles = new Vector3(7.5f, 16f, 0);
         follow.DebugCameraPosses = [pose.Transform];
         follow.selectedCamAngle = 0;
 
@@ -159,7 +159,7 @@ public static class GameSceneBuilder
             var label = new GameObject("BotName", car);
             label.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
             var text = label.AddComponent<TextMesh>();
-            text.Size = 0.55f;
+            text.Size = 0.32f;
             text.Color = Color.White;
             label.SetActive(false);
             driver.botNameText = text;
@@ -193,12 +193,12 @@ public static class GameSceneBuilder
             var key = m.AddComponent<TextMesh>();
             key.Text = "KEY";
             key.Color = Color.FromHex("#FFD23F");
-            key.Size = 0.6f;
+            key.Size = 0.34f;
             m.SetActive(false);
         }
         var anchor = new GameObject("TapTapCamera", car);
         anchor.Transform.SetSiblingIndex(7);
-        anchor.Transform.LocalPosition = new Vector3(5f, 4.5f, -17f);
-        anchor.Transform.LocalEulerAngles = new Vector3(9f, 342f, 0);
+        anchor.Transform.LocalPosition = new Vector3(-4f, 4.5f, -17f);
+        anchor.Transform.LocalEulerAngles = new Vector3(9f, 14f, 0);
     }
 }

@@ -128,11 +128,13 @@ public static class GameplayScreenBuilder
     {
         var slider = Ui.Slider(name, parent, SpriteFactory.RoundedRect(12), new Color(0, 0, 0, 0.35f), fill, 6);
         slider.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(820, 40), new Vector2(0.5f, 1));
-        slider.Interactable = false;
+        // Display only: it takes no pointer (the pedals own the screen), and keeps its colours.
+        slider.GetComponent<Image>()!.RaycastTarget = false;
         slider.MinValue = 0;
         slider.MaxValue = 1;
         var area = Ui.Stretched("Handle Slide Area", slider);
         var knob = Ui.Image("Handle", area, SpriteFactory.Circle(96), fill);
+        knob.RaycastTarget = false;
         knob.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(70, 70), Vector2.Zero);
         UiKit.Icon("Icon", knob, marker).Fill(12, 12, 12, 12);
         slider.HandleRect = knob.RectTransform;

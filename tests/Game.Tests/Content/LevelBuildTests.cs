@@ -130,6 +130,31 @@ public class LevelBuildTests
         Assert.Equal(a, b);
     }
 
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(21, -1f)]
+    [InlineData(47, 1f)]
+    public void CarDriftingSidewaysHighOverAJump_ComesDownOnTheRoad(int index, float side)
+    {
+        using var host = new HeadlessHost();
+        Build(host, index);
+        var info = Library.Info(index);
+        var profile = Library.Content(index).Profile;
+        var car = CarFactory.Build(3, isBot: false);
+        car.Transform.Position = new Vector3(side * 1.5f, profile.HeightAt(info.FlipRampZ) + 7, info.FlipRampZ);
+        host.Step();
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(side * 6, 5, 26);
+        float widest = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+            car.Transform.Rotate(new Vector3(-3.5f, 0, 0), Space.Self);
+            widest = MathF.Max(widest, MathF.Abs(car.Transform.Position.X));
+        }
+        Assert.True(widest < Library.Layout(index).RoadWidth / 2, $"the car's middle got {widest:F2} m off the centre line");
+    }
+
     [Fact]
     public void LevelInfo_StartsOnTheRoad_AndTheFirstCameraPoseMatchesTheFollowPitch()
     {
