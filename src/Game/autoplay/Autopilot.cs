@@ -33,7 +33,8 @@ public sealed class Autopilot : Behaviour
     bool pressed;
     Vector2 pointer;
     int tapCooldown;
-    double levelGameStart, levelRealStart;
+    double levelGameStart;
+    long levelRealStart = System.Diagnostics.Stopwatch.GetTimestamp();
     int reportedEventLevel = -1;
     int lastLayout, lastEventLevel;
     LevelManager? level;
@@ -58,7 +59,7 @@ public sealed class Autopilot : Behaviour
         else if (!lm.isLevelStarted && !lm.IsStarting)
         {
             levelGameStart = Time.TimeSinceStartAsDouble;
-            levelRealStart = Time.RealtimeSinceStartupAsDouble;
+            levelRealStart = System.Diagnostics.Stopwatch.GetTimestamp();
             lastLayout = lm.currentLevel;
             lastEventLevel = lm.currentEventLevel;
             sawFailure = false;
@@ -179,9 +180,9 @@ public sealed class Autopilot : Behaviour
     void Report(int number, int layout, string outcome)
     {
         double game = Time.TimeSinceStartAsDouble - levelGameStart;
-        double real = Time.RealtimeSinceStartupAsDouble - levelRealStart;
-        var line = $"level {number} layout {layout} {outcome} game {game:F1}s real {real:F1}s";
-        Log.Info(line);
+        double real = System.Diagnostics.Stopwatch.GetElapsedTime(levelRealStart).TotalSeconds;
+        var line = $"level {number} layout {layout} {outcome} game {game:F1}s real {real:F2}s";
+        Log.Debug(line);
         LevelReport?.Invoke(line);
     }
 

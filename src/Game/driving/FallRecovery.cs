@@ -17,6 +17,10 @@ public sealed class FallRecovery : Behaviour
     /// <summary>How long a car may stand off the road before it is fetched back.</summary>
     public float offRoadSeconds = 0.75f;
     float offRoadTime;
+    /// <summary>How long a car may lie still on its side before it is set back on its wheels (the upside-down
+    /// respawn only covers a car on its roof).</summary>
+    public float stuckSeconds = 2f;
+    float stuckTime;
 
     public NewCarManager? carManager;
     public VehicleController? controller;
@@ -43,9 +47,14 @@ public sealed class FallRecovery : Behaviour
             return;
         }
         offRoadTime = controller.IsGrounded && !onRoadBand ? offRoadTime + Time.DeltaTime : 0;
-        if (hasFooting && (p.Y < lastFooting.Y - fallDistance || offRoadTime > offRoadSeconds))
+        var body = controller.Rigidbody;
+        bool lyingStill = body is not null && body.Velocity.LengthSquared() < 0.25f && Vector3.Dot(Transform.Up, Vector3.UnitY) < 0.5f
+            && Vector3.Dot(Transform.Up, -Vector3.UnitY) < 0.64f;
+        stuckTime = lyingStill ? stuckTime + Time.DeltaTime : 0;
+        if (hasFooting && (p.Y < lastFooting.Y - fallDistance || offRoadTime > offRoadSeconds || stuckTime > stuckSeconds))
         {
             offRoadTime = 0;
+            stuckTime = 0;
             StartRoutine(Recover());
         }
     }

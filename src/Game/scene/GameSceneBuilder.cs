@@ -19,9 +19,6 @@ namespace Game.Scene;
 /// Fields that the authors would wire by hand are wired here; the rest the managers look up themselves.</summary>
 public static class GameSceneBuilder
 {
-    /// <summary>Where the player's and the bot's cars start, side by side on the road.</summary>
-    public static readonly Vector3 PlayerStart = new(-1.6f, 0.9f, 6f);
-    public static readonly Vector3 BotStart = new(1.6f, 0.9f, 6f);
 
     static readonly string[] FlipTexts = ["AWESOME!", "GREAT!", "AMAZING!", "PERFECT!", "INSANE!", "WOW!", "NICE FLIP!", "SUPERB!"];
     static readonly string[] BotNames = ["Max", "Luna", "Turbo Tom", "Ricky", "Zoe", "Blaze", "Kai", "Nina", "Dash", "Milo", "Skye", "Rex"];
@@ -32,6 +29,10 @@ public static class GameSceneBuilder
         int storedEventLevel = Math.Max(0, Preferences.GetInt(LevelManager.CURRENT_EVENT_LEVEL_KEY, 0));
         var library = LevelLibrary.Shared;
         var info = library.Info(storedLevel);
+        var PlayerStart = info.PlayerStart;
+        var look = library.Look(storedLevel / 5);
+        // Sky, ambient light and fog of the group; the level manager then sets the light's intensity.
+        look.ApplyEnvironment();
 
         // Camera: the menu view of the start line; the level start pans it to the gameplay pose.
         var cameraObject = new GameObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
@@ -51,6 +52,7 @@ public static class GameSceneBuilder
         var lightObject = new GameObject("Directional Light");
         lightObject.Transform.EulerAngles = new Vector3(48, 320, 0);
         var light = lightObject.AddComponent<Light>();
+        look.ApplyLight(light);
 
         var effects = EffectsBuilder.Build(storedLevel / 5);
         effects.Name = "Effects";
@@ -99,7 +101,7 @@ public static class GameSceneBuilder
         PanelsBuilder.BuildGameOverPanel(ctx);
         PanelsBuilder.BuildPopup(ctx);
 
-        BuildCars(ctx);
+        BuildCars(ctx, info.PlayerStart, info.BotStart);
 
         LevelCompleteScreenBuilder.Build(ctx);
         MapPanelBuilder.Build(ctx);
@@ -125,7 +127,7 @@ public static class GameSceneBuilder
             [0, 60, 40, 120], [0, 180, 0, 255], [0, 120, 0, 200], [0, 200, 0, 255], false, HapticPreset.LightImpact),
     };
 
-    static void BuildCars(GameSceneContext ctx)
+    static void BuildCars(GameSceneContext ctx, Vector3 playerStart, Vector3 botStart)
     {
         var players = new GameObject[CarCatalog.RosterNames.Length];
         for (int i = 0; i < players.Length; i++)
@@ -133,7 +135,7 @@ public static class GameSceneBuilder
             var car = CarFactory.Build(i, isBot: false);
             car.Name = CarCatalog.RosterNames[i];
             car.Tag = Tags.PLAYER;
-            car.Transform.Position = PlayerStart;
+            car.Transform.Position = playerStart;
             AddCarManager(car, isBot: false);
             AddCarChildren(car, marker: false);
             car.SetActive(false);
@@ -147,7 +149,7 @@ public static class GameSceneBuilder
         {
             var car = CarFactory.Build(botModels[i], isBot: true);
             car.Name = "Bot" + CarCatalog.RosterNames[botModels[i]];
-            car.Transform.Position = BotStart;
+            car.Transform.Position = botStart;
             AddCarManager(car, isBot: true);
             AddCarChildren(car, marker: true);
             var driver = car.AddComponent<BotCarInput>();
