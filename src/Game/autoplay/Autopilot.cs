@@ -31,6 +31,7 @@ public sealed class Autopilot : Behaviour
     public event Action<string>? LevelReport;
 
     bool pressed;
+    float stallTime, reverseTime;
     Vector2 pointer;
     int tapCooldown;
     double levelGameStart;
@@ -106,6 +107,19 @@ public sealed class Autopilot : Behaviour
         var brake = new Vector2(Screen.Width * 0.2f, Screen.Height * 0.75f);
         if (car.IsGrounded)
         {
+            // Stuck against something: back off a little, as a player would, then go again.
+            if (reverseTime > 0)
+            {
+                reverseTime -= Time.DeltaTime;
+                Hold(brake);
+                return;
+            }
+            stallTime = MathF.Abs(car.Speed) < 1f ? stallTime + Time.DeltaTime : 0;
+            if (stallTime > 1.5f)
+            {
+                stallTime = 0;
+                reverseTime = 1f;
+            }
             Hold(gas);
             return;
         }
