@@ -65,6 +65,8 @@ public static class MainMenuBuilder
         vibration.Place(new Vector2(0.5f, 0), new Vector2(0, -180), new Vector2(130, 130), new Vector2(0.5f, 1));
         sound.GameObject.SetActive(false);
         vibration.GameObject.SetActive(false);
+        // The two buttons it reveals must be its first two children; its own icon goes after them.
+        gear.Transform.Find("Icon")!.SetAsLastSibling();
         ctx.UI.settingsButton = gear.GameObject;
         ctx.Settings.menuSoundIcon = UiKit.IconOf(sound);
         ctx.Settings.menuVibrationIcon = UiKit.IconOf(vibration);

@@ -92,7 +92,8 @@ public static class PanelsBuilder
         var card = UiKit.Panel("Card", root, UiKit.PanelColor, 72);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 1200));
         UiKit.Text("Title", card, "PAUSED", 120, UiKit.Yellow).Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(760, 170), new Vector2(0.5f, 1));
-        var pause = canvas.GameObject.AddComponent<Screens.PauseController>();
+        // The controller lives beside the panel: it must keep listening while the panel is hidden.
+        var pause = new GameObject("PauseController").AddComponent<Screens.PauseController>();
         pause.panel = canvas.GameObject;
         pause.levelManager = ctx.Level;
         pause.settingsManager = ctx.Settings;

@@ -1,0 +1,98 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests.Screens;
+
+public class PanelFlowTests
+{
+    [Fact]
+    public void FirstLevel_HidesTheMenusBottomBar_AndShowsTheSpeedTutorial()
+    {
+        using var game = GameHost.Start();
+        Assert.False(game.UI.MainMenuBottomSide!.GameObject.ActiveSelf);
+        Assert.False(game.UI.continueButton!.ActiveSelf);
+        game.TapToPlay();
+        Assert.True(game.UI.tutoText!.GameObject.ActiveSelf);
+        Assert.Equal("Press right pedal to go forward and left pedal to go backwards", game.UI.tutoText.Text);
+        Assert.False(game.UI.MainMenuPanel!.ActiveSelf);
+        Assert.True(game.UI.GamePlayPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void RotateTutorial_ReplacesTheText_AndHidesBoth2SecondsLater()
+    {
+        using var game = GameHost.Start();
+        game.TapToPlay();
+        game.UI.ShowRotateTuto();
+        Assert.Equal("Use right and left pedal to balance the car", game.UI.tutoText!.Text);
+        game.StepSeconds(1.9);
+        Assert.True(game.UI.tutoHand!.ActiveSelf);
+        game.StepSeconds(0.2);
+        Assert.False(game.UI.tutoHand.ActiveSelf);
+        Assert.False(game.UI.tutoText.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LaterLevels_KeepTheBottomBar_AndShowNoTutorial()
+    {
+        using var game = GameHost.Start(prefs: p => p.SetInt("CurrentEventLevel", 1));
+        Assert.True(game.UI.MainMenuBottomSide!.GameObject.ActiveSelf);
+        game.TapToPlay();
+        Assert.False(game.UI.tutoText!.GameObject.ActiveSelf);
+        Assert.True(game.UI.botSliderHandle!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ProgressStrip_AtLayout7_ShowsTwoDoneOneCurrentTwoComing()
+    {
+        using var game = GameHost.Start(prefs: p => p.SetInt("CurrentLevel", 7));
+        game.UI.SetMapsAndProgress();
+        var s = game.UI.LevelSprites;
+        Assert.Equal([game.UI.levelGreen, game.UI.levelGreen, game.UI.levelYellow, game.UI.levelWhite, game.UI.levelWhite],
+            s.Select(i => i.Sprite));
+        Assert.Same(game.UI.Maps[1], game.UI.CurrentMap!.Sprite);
+        Assert.Same(game.UI.Maps[2], game.UI.NextMap!.Sprite);
+    }
+
+    [Fact]
+    public void SettingsButton_RevealsAndHidesTheSoundAndVibrationButtons()
+    {
+        using var game = GameHost.Start();
+        var gear = game.UI.settingsButton!.GetComponent<Button>()!;
+        game.Tap(gear);
+        Assert.True(game.UI.settingsButton.Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.True(game.UI.settingsButton.Transform.GetChild(1).GameObject.ActiveSelf);
+        game.Tap(gear);
+        Assert.False(game.UI.settingsButton.Transform.GetChild(0).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void SoundButton_SwapsBothIcons()
+    {
+        using var game = GameHost.Start();
+        game.Step();
+        Assert.Same(game.Settings.SoundOn, game.Settings.menuSoundIcon!.Sprite);
+        game.Settings.ChangeSound();
+        Assert.Same(game.Settings.SoundOff, game.Settings.menuSoundIcon.Sprite);
+        Assert.Same(game.Settings.SoundOff, game.Settings.GameplaySoundIcon!.Sprite);
+    }
+
+    [Fact]
+    public void Pause_StopsTimeUntilResumed_AndOnlyDuringARun()
+    {
+        using var game = GameHost.Start();
+        var events = Engine.Rendering.WindowEvents.Of(game.Runtime);
+        var pause = EngineObject.FindObjectOfType<Game.Screens.PauseController>()!;
+        events.RaisePause(Engine.Rendering.PauseReason.EscapeKey);
+        Assert.False(pause.isPaused);   // the menu is no run
+        game.TapToPlay();
+        events.RaisePause(Engine.Rendering.PauseReason.FocusLost);
+        Assert.True(pause.isPaused);
+        Assert.Equal(0f, Time.TimeScale);
+        game.StepSeconds(1);
+        Assert.True(pause.isPaused);   // never resumes by itself
+        game.Tap(pause.resumeButton!);
+        Assert.False(pause.isPaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
