@@ -77,7 +77,8 @@ public static class MainMenuBuilder
         var bottom = Ui.Rect("MainMenuBottomSide", panel);
         bottom.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 640), Vector2.Zero);
         bottom.Pivot = new Vector2(0.5f, 0);
-        bottom.AnchoredPosition = Vector2.Zero;
+        // Clear of the banner strip along the bottom edge.
+        bottom.AnchoredPosition = new Vector2(0, 150);
         bottom.FitColumn = true;
         ctx.UI.MainMenuBottomSide = bottom;
 
