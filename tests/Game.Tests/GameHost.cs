@@ -6,6 +6,7 @@ using Engine.Services;
 using Engine.UI;
 using Game.Driving;
 using Game.Level;
+using Engine.Physics;
 using Game.Screens;
 
 namespace Game.Tests;
@@ -58,4 +59,13 @@ public sealed class GameHost : HeadlessHost
     }
 
     public void HoldPointer(Vector2 at) => PointerDown(at);
+
+    /// <summary>Puts a car a few metres before the finish line, level and rolling into it.</summary>
+    public static void RollIntoTheFinish(NewCarManager car, float speed = 15, float before = 4)
+    {
+        var finish = GameObject.FindWithTag(Tags.FINISH)!.Transform.Position;
+        car.Transform.Position = new Vector3(car.Transform.Position.X, finish.Y + 1.2f, finish.Z - before);
+        car.Transform.Rotation = Quaternion.Identity;
+        car.GetComponent<Engine.Physics.Rigidbody>()!.Velocity = new Vector3(0, 0, speed);
+    }
 }

@@ -11,11 +11,7 @@ public class TapTapAndMachineTests
     /// <summary>Puts the player's car just before the finish, rolling into it, and waits for the phase.</summary>
     static void CrossTheFinish(GameHost game)
     {
-        var finish = GameObject.FindWithTag(Tags.FINISH)!;
-        var car = game.PlayerCar;
-        car.Transform.Position = new Vector3(car.Transform.Position.X, finish.Transform.Position.Y + 1.2f, finish.Transform.Position.Z - 4);
-        car.Transform.Rotation = Quaternion.Identity;
-        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 15);
+        GameHost.RollIntoTheFinish(game.PlayerCar);
         game.StepUntil(() => game.Input.isTaptapPhase, 3, "the tap-tap phase");
     }
 
@@ -79,10 +75,7 @@ public class TapTapAndMachineTests
         using var game = GameHost.Start("""{ "IsHammerOn": 0 }""");
         Assert.Null(GameObject.FindWithTag("PowerMachine"));
         game.TapToPlay();
-        var finish = GameObject.FindWithTag(Tags.FINISH)!;
-        var car = game.PlayerCar;
-        car.Transform.Position = new Vector3(car.Transform.Position.X, finish.Transform.Position.Y + 1.2f, finish.Transform.Position.Z - 4);
-        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 15);
+        GameHost.RollIntoTheFinish(game.PlayerCar);
         game.StepUntil(() => game.Level.currentEventLevel == 1, 3, "the level to complete at the line");
         Assert.Equal(0f, PowerMachine.rewardMultiplier);
     }
@@ -93,10 +86,7 @@ public class TapTapAndMachineTests
         using var game = GameHost.Start("""{ "IsHammerOn": 2 }""");
         Assert.NotNull(GameObject.FindWithTag("PowerMachine"));
         game.TapToPlay();
-        var finish = GameObject.FindWithTag(Tags.FINISH)!;
-        var car = game.PlayerCar;
-        car.Transform.Position = new Vector3(car.Transform.Position.X, finish.Transform.Position.Y + 1.2f, finish.Transform.Position.Z - 4);
-        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 15);
+        GameHost.RollIntoTheFinish(game.PlayerCar);
         game.StepUntil(() => game.Level.currentEventLevel == 1, 3, "the level to complete at the line");
         Assert.False(game.Input.isTaptapPhase);
     }

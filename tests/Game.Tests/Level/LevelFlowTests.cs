@@ -169,12 +169,8 @@ public class LevelFlowTests
 
     static void DriveToFinish(GameHost game)
     {
-        var finish = GameObject.FindWithTag(Tags.FINISH)!;
         var car = game.PlayerCar;
-        // Put the car just before the line, rolling towards it.
-        car.Transform.Position = new Vector3(car.Transform.Position.X, finish.Transform.Position.Y + 1.2f, finish.Transform.Position.Z - 6);
-        car.Transform.Rotation = Quaternion.Identity;
-        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 15);
+        GameHost.RollIntoTheFinish(car, before: 6);
         game.PointerDown(game.RightHalf);
         game.StepUntil(() => car.isLevelCompleted || game.Input.isTaptapPhase, 4, "the car to cross the finish");
         game.PointerUp();
@@ -191,9 +187,7 @@ public class LevelFlowTests
         game.TapToPlay();
         var bot = game.Level.botCarManager!;
         Assert.True(game.Level.botCarInput!.Enabled);
-        var finish = GameObject.FindWithTag(Tags.FINISH)!;
-        bot.Transform.Position = new Vector3(bot.Transform.Position.X, finish.Transform.Position.Y + 1.2f, finish.Transform.Position.Z - 4);
-        bot.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 20);
+        GameHost.RollIntoTheFinish(bot, speed: 20);
         game.StepUntil(() => bot.isLevelCompleted, 3, "the bot to cross the finish");
         double crossed = Time.TimeSinceStartAsDouble;
         Assert.Contains(game.Analytics.Calls, c => c.Kind == "LevelFailed" && c.Level == 3);
