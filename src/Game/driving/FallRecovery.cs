@@ -17,6 +17,9 @@ public sealed class FallRecovery : Behaviour
     /// <summary>How long a car may stand off the road before it is fetched back.</summary>
     public float offRoadSeconds = 0.75f;
     float offRoadTime;
+    /// <summary>The road's top height at a distance along the track, or null where there is no road (a gap);
+    /// set by the scene from the level's layout. Without it only the road band's width is checked.</summary>
+    public Func<float, float?>? roadHeightAt;
     /// <summary>How long a car may lie still on its side before it is set back on its wheels (the upside-down
     /// respawn only covers a car on its roof).</summary>
     public float stuckSeconds = 2f;
@@ -39,6 +42,12 @@ public sealed class FallRecovery : Behaviour
         if (controller is null || carManager is null || carManager.isLevelCompleted || carManager.isRespawning) return;
         var p = Transform.Position;
         bool onRoadBand = MathF.Abs(p.X) <= roadHalfWidth;
+        // Below the road (on the ground under a jump, say) is off the road too.
+        if (onRoadBand && roadHeightAt is not null)
+        {
+            float? road = roadHeightAt(p.Z);
+            if (road is null || p.Y < road.Value - 3f) onRoadBand = false;
+        }
         if (controller.GroundedWheelCount >= 3 && Vector3.Dot(Transform.Up, Vector3.UnitY) > 0.8f && onRoadBand)
         {
             lastFooting = p;

@@ -101,7 +101,7 @@ public static class GameSceneBuilder
         PanelsBuilder.BuildGameOverPanel(ctx);
         PanelsBuilder.BuildPopup(ctx);
 
-        BuildCars(ctx, info.PlayerStart, info.BotStart);
+        BuildCars(ctx, info.PlayerStart, info.BotStart, RoadHeights(new TrackProfile(library.Layout(storedLevel))));
 
         LevelCompleteScreenBuilder.Build(ctx);
         MapPanelBuilder.Build(ctx);
@@ -127,7 +127,24 @@ public static class GameSceneBuilder
             [0, 60, 40, 120], [0, 180, 0, 255], [0, 120, 0, 200], [0, 200, 0, 255], false, HapticPreset.LightImpact),
     };
 
-    static void BuildCars(GameSceneContext ctx, Vector3 playerStart, Vector3 botStart)
+    /// <summary>The road's height along the track, from the layout's profile; null over gaps.</summary>
+    static Func<float, float?> RoadHeights(TrackProfile profile)
+    {
+        var segments = profile.Segments.Where(s => s.Z1 > s.Z0).OrderBy(s => s.Z0).ToArray();
+        return z =>
+        {
+            float? best = null;
+            foreach (var s in segments)
+                if (z >= s.Z0 && z <= s.Z1)
+                {
+                    float y = s.HeightAt(z);
+                    if (best is null || y > best) best = y;
+                }
+            return best;
+        };
+    }
+
+    static void BuildCars(GameSceneContext ctx, Vector3 playerStart, Vector3 botStart, Func<float, float?> roadHeights)
     {
         var players = new GameObject[CarCatalog.RosterNames.Length];
         for (int i = 0; i < players.Length; i++)
@@ -136,7 +153,7 @@ public static class GameSceneBuilder
             car.Name = CarCatalog.RosterNames[i];
             car.Tag = Tags.PLAYER;
             car.Transform.Position = playerStart;
-            AddCarManager(car, isBot: false);
+            AddCarManager(car, isBot: false, roadHeights);
             AddCarChildren(car, marker: false);
             car.SetActive(false);
             players[i] = car;
@@ -150,7 +167,7 @@ public static class GameSceneBuilder
             var car = CarFactory.Build(botModels[i], isBot: true);
             car.Name = "Bot" + CarCatalog.RosterNames[botModels[i]];
             car.Transform.Position = botStart;
-            AddCarManager(car, isBot: true);
+            AddCarManager(car, isBot: true, roadHeights);
             AddCarChildren(car, marker: true);
             var driver = car.AddComponent<BotCarInput>();
             driver.Enabled = false;
@@ -171,14 +188,14 @@ public static class GameSceneBuilder
         ctx.BotCars = bots;
     }
 
-    static void AddCarManager(GameObject car, bool isBot)
+    static void AddCarManager(GameObject car, bool isBot, Func<float, float?> roadHeights)
     {
         var manager = car.AddComponent<NewCarManager>();
         manager.isBot = isBot;
         manager.ResetRenderers = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         manager.failParticle = CarEffects.Smoke(car, "FailParticle");
         manager.taptapParticles = CarEffects.Speed(car, "TaptapParticles");
-        car.AddComponent<FallRecovery>();
+        car.AddComponent<FallRecovery>().roadHeightAt = roadHeights;
     }
 
     /// <summary>The seventh child holds the car's items (on a bot: its marker first), the eighth is the
