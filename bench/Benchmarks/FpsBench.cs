@@ -19,6 +19,8 @@ public static class FpsBench
     {
         double seconds = 5;
         int? width = null, height = null;
+        // --game measures the game scene driven by the autopilot instead of the demo scene.
+        bool game = args.Contains("--game");
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -29,15 +31,15 @@ public static class FpsBench
             }
         }
 
-        var (sceneFps, w0, h0, drawCalls, bytesPerFrame) = MeasureScene(seconds, width, height);
+        var (sceneFps, w0, h0, drawCalls, bytesPerFrame) = MeasureScene(seconds, width, height, game);
         double emptyFps = MeasureEmptyWindow(seconds, w0, h0);
         Console.WriteLine($"window {w0}x{h0}, {seconds:0.#} s measured after 1 s of warm-up");
-        Console.WriteLine($"demo scene:   {sceneFps,8:0.0} fps  ({1000 / sceneFps:0.00} ms a frame, {drawCalls} 3D draw calls, {bytesPerFrame:0} bytes allocated a frame)");
+        Console.WriteLine($"{(game ? "game scene" : "demo scene")}:   {sceneFps,8:0.0} fps  ({1000 / sceneFps:0.00} ms a frame, {drawCalls} 3D draw calls, {bytesPerFrame:0} bytes allocated a frame)");
         Console.WriteLine($"empty window: {emptyFps,8:0.0} fps  ({1000 / emptyFps:0.00} ms a frame)");
         Console.WriteLine($"ratio (scene / empty): {sceneFps / emptyFps:0.000}");
     }
 
-    static (double fps, int width, int height, int drawCalls, double bytesPerFrame) MeasureScene(double seconds, int? width, int? height)
+    static (double fps, int width, int height, int drawCalls, double bytesPerFrame) MeasureScene(double seconds, int? width, int? height, bool game)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pedalflip-fps-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -45,8 +47,17 @@ public static class FpsBench
         {
             var runtime = new EngineRuntime(folder);
             EngineRuntime.Current = runtime;
-            DemoScene.Register(runtime, new CommandLineOptions { DataDir = folder, Autoplay = true });
-            SceneManager.LoadScene(DemoScene.BuildIndex);
+            if (game)
+            {
+                Engine.Services.LocalServices.Install(runtime);
+                Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true));
+                SceneManager.LoadScene(Game.GameApp.BOOT_SCENE);
+            }
+            else
+            {
+                DemoScene.Register(runtime, new CommandLineOptions { DataDir = folder, Autoplay = true });
+                SceneManager.LoadScene(DemoScene.BuildIndex);
+            }
             using var host = new DesktopHost(runtime, new DesktopOptions
             {
                 Width = width,

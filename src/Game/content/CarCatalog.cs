@@ -28,22 +28,36 @@ public sealed class CarCatalog
     /// <summary>True for the process-wide catalogue (whose meshes may be cached), without loading it.</summary>
     internal static bool IsShared(CarCatalog catalog) => ReferenceEquals(shared, catalog);
 
-    /// <summary>Reads a catalogue; a missing or broken file is logged as an error and throws, since no car can
-    /// be built without it.</summary>
+    /// <summary>Reads a catalogue. A missing or broken file is logged as an error and the tunings the game
+    /// shipped with (built into the assembly) are used instead, so the game still starts.</summary>
     public static CarCatalog Load(string path)
     {
         try
         {
-            var catalog = Parse(File.ReadAllText(path));
-            var problems = catalog.Check();
-            if (problems.Count > 0) throw new InvalidDataException(string.Join("; ", problems));
-            return catalog;
+            return Checked(File.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
         {
-            Log.Error($"Car catalogue '{path}' could not be loaded: {e.Message}");
-            throw;
+            Log.Error($"Car catalogue '{path}' could not be loaded ({e.Message}); using the built-in cars");
+            return BuiltIn();
         }
+    }
+
+    static CarCatalog Checked(string json)
+    {
+        var catalog = Parse(json);
+        var problems = catalog.Check();
+        if (problems.Count > 0) throw new InvalidDataException(string.Join("; ", problems));
+        return catalog;
+    }
+
+    /// <summary>The catalogue shipped inside the game.</summary>
+    public static CarCatalog BuiltIn()
+    {
+        using var stream = typeof(CarCatalog).Assembly.GetManifestResourceStream("BuiltIn.cars.json")
+            ?? throw new InvalidOperationException("The built-in car catalogue is missing from the build");
+        using var reader = new StreamReader(stream);
+        return Checked(reader.ReadToEnd());
     }
 
     public static CarCatalog Parse(string json) =>
