@@ -49,8 +49,8 @@ public sealed class UpgradeManager : Behaviour
 
     protected override void Awake()
     {
-        currentSpeedLevel = Preferences.GetInt(SPEED_LEVEL_KEY, 0);
-        currentIncomeLevel = Preferences.GetInt(INCOME_LEVEL_KEY, 0);
+        currentSpeedLevel = StoredLevel(SPEED_LEVEL_KEY);
+        currentIncomeLevel = StoredLevel(INCOME_LEVEL_KEY);
         currentMoney = Preferences.GetInt(MONEY_KEY, 0);
         levelManager = FindObjectOfType<LevelManager>();
         settingsManager = FindObjectOfType<SettingsManager>();
@@ -67,6 +67,16 @@ public sealed class UpgradeManager : Behaviour
         ApplySpeedFactor();
         RedrawBalance();
         CheckPurchasables();
+    }
+
+    /// <summary>An upgrade level from the store; a negative one (a damaged store) would turn the forces and
+    /// income negative, so it is read as 0.</summary>
+    static int StoredLevel(string key)
+    {
+        int level = Preferences.GetInt(key, 0);
+        if (level >= 0) return level;
+        Log.Warning($"Stored '{key}' is {level}, below 0; using 0");
+        return 0;
     }
 
     static int SpeedCostAt(int level) =>

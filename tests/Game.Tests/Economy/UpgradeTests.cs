@@ -118,3 +118,17 @@ public class UpgradeTests
         Assert.Equal(300, game.Prefs.GetInt("currentMoney"));
     }
 }
+
+public class UpgradeStoreTests
+{
+    [Fact]
+    public void NegativeStoredLevels_ReadAsZero_WithAWarning()
+    {
+        using var game = GameHost.Start(prefs: p => { p.SetInt("currentSpeedLevel", -500); p.SetInt("currentIncomeLevel", -3); });
+        var u = Engine.EngineObject.FindObjectOfType<UpgradeManager>()!;
+        Assert.Equal(0, u.currentSpeedLevel);
+        Assert.Equal(0, u.currentIncomeLevel);
+        Assert.True(u.vehicleController!.MaxDriveForce > 0);
+        Assert.Contains(game.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Warning && e.Message.Contains("currentSpeedLevel"));
+    }
+}
