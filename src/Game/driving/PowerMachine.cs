@@ -14,16 +14,12 @@ public sealed class PowerMachine : Behaviour
 {
     public const float MAX_SPEED = 74.5f;
 
-    sealed class Slot { public float Value; }
-
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, Slot> slots = new();
-
     /// <summary>The multiplier of the last strike; outlives the scene. 0 until the first strike. One value per
     /// running engine (a process runs one), so engines side by side in tests keep their own.</summary>
     public static float rewardMultiplier
     {
-        get => EngineRuntime.HasCurrent && slots.TryGetValue(EngineRuntime.Current, out var s) ? s.Value : 0f;
-        set => slots.GetValue(EngineRuntime.Current, _ => new Slot()).Value = value;
+        get => RuntimeSlot<float>.Current;
+        set => RuntimeSlot<float>.Current = value;
     }
 
     public GameObject? indicator;

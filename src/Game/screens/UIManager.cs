@@ -13,17 +13,11 @@ namespace Game.Screens;
 /// <summary>Moves the game's screens: every panel change is a scale tween, active states switch on completion.</summary>
 public sealed partial class UIManager : Behaviour
 {
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, UIManager> instances = new();
-
     /// <summary>The last UIManager created; one slot per running engine, so engines side by side keep their own.</summary>
     public static UIManager? Instance
     {
-        get => EngineRuntime.HasCurrent && instances.TryGetValue(EngineRuntime.Current, out var ui) ? ui : null;
-        set
-        {
-            if (value is null) instances.Remove(EngineRuntime.Current);
-            else instances.AddOrUpdate(EngineRuntime.Current, value);
-        }
+        get => RuntimeSlot<UIManager>.Current;
+        set => RuntimeSlot<UIManager>.Current = value;
     }
 
     public GameObject? gameOverPanel;

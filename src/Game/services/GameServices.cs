@@ -29,11 +29,17 @@ public sealed class HapticPatternSO : DataAsset
 /// <summary>The game's random choices (praise texts, bot names), seeded per runtime so replays repeat.</summary>
 public static class GameRandom
 {
-    sealed class Holder { public Random Random = new(20261223); }
+    const int SEED = 20261223;
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, Holder> perRuntime = new();
-
-    static Random R => perRuntime.GetValue(EngineRuntime.Current, _ => new Holder()).Random;
+    static Random R
+    {
+        get
+        {
+            var r = RuntimeSlot<Random>.Current;
+            if (r is null) RuntimeSlot<Random>.Current = r = new Random(SEED);
+            return r;
+        }
+    }
 
     /// <summary>An integer in [min, max).</summary>
     public static int Range(int min, int max) => max <= min ? min : R.Next(min, max);
@@ -41,5 +47,5 @@ public static class GameRandom
     /// <summary>A float in [min, max].</summary>
     public static float Range(float min, float max) => min + (float)R.NextDouble() * (max - min);
 
-    public static void Seed(int seed) => perRuntime.GetValue(EngineRuntime.Current, _ => new Holder()).Random = new Random(seed);
+    public static void Seed(int seed) => RuntimeSlot<Random>.Current = new Random(seed);
 }
