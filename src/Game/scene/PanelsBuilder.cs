@@ -61,8 +61,8 @@ public static class PanelsBuilder
         var title = UiKit.Text("Title", card, "LEVEL FAILED", 116, UiKit.Red);
         title.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(860, 170), new Vector2(0.5f, 1));
         title.OutlineSize = 6;
-        UiKit.Text("Subtitle", card, "The bot crossed the line first.\nTry again!", 60, new Color(1, 1, 1, 0.9f))
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 260));
+        UiKit.Text("Subtitle", card, "The bot crossed the line first.\nTry again!", 52, new Color(1, 1, 1, 0.9f))
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(860, 260));
         var restart = UiKit.Button("RestartButton", card, "RESTART", UiKit.Orange, () => ctx.Level.RestartLevel(), 80);
         restart.Root().Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(620, 190), new Vector2(0.5f, 0));
         ctx.UI.restartButton = restart;
