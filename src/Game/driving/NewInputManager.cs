@@ -58,9 +58,18 @@ public sealed class NewInputManager : Behaviour
         settingsManager = FindObjectOfType<SettingsManager>();
     }
 
+    GameSounds? sounds;
+
     protected override void Start()
     {
         uIManager = FindObjectOfType<UIManager>();
+        sounds = GameSounds.Find();
+        if (playerCar is not null)
+        {
+            // The brake lights of the car being driven.
+            leftLight ??= playerCar.Transform.Find("BrakeLightLeft")?.GameObject;
+            rightLight ??= playerCar.Transform.Find("BrakeLightRight")?.GameObject;
+        }
         if (rewardText is not null) rewardText.Text = "+" + RemoteConfigWrapper.flipReward;
         FinishLine = GameObject.FindWithTag(Tags.FINISH);
         if (FinishLine is not null && vehicleController is not null)
@@ -247,6 +256,7 @@ public sealed class NewInputManager : Behaviour
     void CountTap()
     {
         GameServices.Transient(1f, 0.5f);
+        sounds?.Tap();
         taptapCounter += 1;
         if (PowerBarImage is not null) PowerBarImage.FillAmount = Math.Min(taptapCounter / 10f, 1f);
     }
@@ -256,6 +266,7 @@ public sealed class NewInputManager : Behaviour
     public IEnumerator SwitchToTaptapPhase()
     {
         var engineSound = vehicleController?.GetComponent<EngineSound>();
+        sounds?.Whoosh();
         Time.TimeScale = 0.1f;
         isTaptapPhase = true;
         if (engineSound is not null) engineSound.Enabled = false;

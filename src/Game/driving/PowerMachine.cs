@@ -39,6 +39,7 @@ public sealed class PowerMachine : Behaviour
 
     public void GetHit(float speed)
     {
+        Screens.GameSounds.Find()?.Strike();
         newInputManager?.StopAllRoutines();
         if (!isHapticStarted)
         {

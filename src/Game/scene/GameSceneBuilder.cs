@@ -63,6 +63,7 @@ public static class GameSceneBuilder
         var input = managers.AddComponent<NewInputManager>();
         var upgrades = managers.AddComponent<UpgradeManager>();
         var settings = managers.AddComponent<SettingsManager>();
+        managers.AddComponent<GameSounds>();
         input.Enabled = false;
 
         level.Levels = BuildLevelTable(library);
@@ -190,6 +191,10 @@ public static class GameSceneBuilder
 
     static void AddCarManager(GameObject car, bool isBot, Func<float, float?> roadHeights)
     {
+        // The engine note the car's engine-sound component drives.
+        var engine = car.AddComponent<AudioSource>();
+        engine.Clip = Synth.EngineLoop();
+        engine.Loop = true;
         var manager = car.AddComponent<NewCarManager>();
         manager.isBot = isBot;
         manager.ResetRenderers = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true);

@@ -141,6 +141,7 @@ public sealed partial class UIManager : Behaviour
         flipReward.Transform.DoScale(new Vector3(1.2f), 0.6f).OnComplete(() =>
         {
             var canvas = GameObject.Find("Canvas");
+            GameSounds.Find()?.Money();
             for (int i = 0; i < flipMoneys.Length; i++)
             {
                 var icon = flipMoneys[i];

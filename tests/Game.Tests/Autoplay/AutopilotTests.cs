@@ -5,6 +5,15 @@ using Xunit.Abstractions;
 
 namespace Game.Tests.Autoplay;
 
+/// <summary>Physics ids are process-wide, so worlds built in parallel tests change the order of contact pairs
+/// and a long drive can take another path; run these alone so every run drives the same way.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AutopilotCollection
+{
+    public const string Name = "Autopilot drives";
+}
+
+[Collection(AutopilotCollection.Name)]
 public class AutopilotTests(ITestOutputHelper output)
 {
     /// <summary>Plays one layout with the autopilot from the menu to the finish; the machine is off so the

@@ -6,6 +6,7 @@ using Game.Level;
 
 namespace Game.Tests.Autoplay;
 
+[Collection(AutopilotCollection.Name)]
 public class FullLoopTests
 {
     /// <summary>From a fresh data folder the autopilot plays levels 1 to 7 as a player would: menu, drive,

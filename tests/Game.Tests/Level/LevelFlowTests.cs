@@ -251,6 +251,9 @@ public class LevelFlowTests
         game.Haptics.Clear();
         game.TapToPlay();
         Assert.Contains(game.Haptics.Calls, c => c.Kind == HapticCallKind.Pattern);
-        Assert.Equal(1, Engine.Audio.AudioSystem.Of(game.Runtime).Recorder!.CountPlays(game.Level.tapToPlaySound!.Clip!.Name));
+        var recorder = Engine.Audio.AudioSystem.Of(game.Runtime).Recorder!;
+        Assert.Equal(1, recorder.CountPlays(game.Level.tapToPlaySound!.Clip!.Name));
+        // The driven car's engine note runs from the start.
+        Assert.True(recorder.CountPlays(Engine.Audio.Synth.EngineLoop().Name) >= 1);
     }
 }
