@@ -26,6 +26,10 @@ public sealed class Autopilot : Behaviour
     public bool QuitRequested;
     /// <summary>Frames between two taps; the tap-tap phase counts every press.</summary>
     public int TapGapFrames = 8;
+    /// <summary>How long a screen's button is looked at before it is pressed.</summary>
+    public float ScreenDwellSeconds = 1f;
+    Button? lookingAt;
+    float lookedSince;
 
     /// <summary>One line per finished level: number, layout, outcome, game seconds, real seconds.</summary>
     public event Action<string>? LevelReport;
@@ -187,7 +191,13 @@ public sealed class Autopilot : Behaviour
             Report(lm.currentEventLevel + 1, lm.currentLevel, "failed");
         }
         var next = QuitRequested ? null : ui.FirstActionableButton();
-        if (next is not null) TapButton(next);
+        if (next != lookingAt)
+        {
+            lookingAt = next;
+            lookedSince = Time.UnscaledTime;
+        }
+        // A player reads a screen for a moment before pressing on.
+        if (next is not null && Time.UnscaledTime - lookedSince >= ScreenDwellSeconds) TapButton(next);
         else Release();
     }
 

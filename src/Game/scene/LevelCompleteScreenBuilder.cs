@@ -348,7 +348,9 @@ static class RewardBarArt
         int w = (int)Size.X, h = (int)Size.Y;
         // Painter space is y down: the hub sits near the bottom middle.
         var c = new Vector2(w * 0.5f, h * 0.5f - Hub.Y);
-        var p = new SdfPainter(w, h, 1, UiKit.Ink);
+        // Three quarters of a pixel per unit: sharp up to windows about 1800 pixels tall (the canvas is 2436 units
+        // high), at a little over half the painting time of the full size.
+        var p = new SdfPainter(w * 3 / 4, h * 3 / 4, 0.75f, UiKit.Ink);
         // The painter's angles run clockwise from right (y down), so a direction a anticlockwise is -a there.
         float from = -SwingToAngle(0), to = -SwingToAngle(82);
         float Band(Vector2 q, float inner, float outer) =>
