@@ -19,3 +19,13 @@ public static class RuntimeSlot<T>
         set => Set(EngineRuntime.Current, value);
     }
 }
+
+public static class RuntimeSlot
+{
+    /// <summary>The current runtime's slot for an engine object; one that was destroyed reads as empty.</summary>
+    public static T? Live<T>() where T : EngineObject
+    {
+        var held = RuntimeSlot<T>.Get(EngineRuntime.Current);
+        return EngineObject.IsAlive(held) ? held : null;
+    }
+}

@@ -8,11 +8,7 @@ public abstract class SingletonAsset<T> : SingletonAsset where T : SingletonAsse
     /// <summary>The cached asset; an unloaded or destroyed one reads as empty.</summary>
     protected static T? instance
     {
-        get
-        {
-            var held = RuntimeSlot<T>.Get(EngineRuntime.Current);
-            return IsAlive(held) ? held : null;
-        }
+        get => RuntimeSlot.Live<T>();
         set => RuntimeSlot<T>.Set(EngineRuntime.Current, value);
     }
 

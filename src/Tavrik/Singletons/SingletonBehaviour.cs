@@ -11,11 +11,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     /// <summary>The registered instance; a destroyed one reads as empty.</summary>
     protected static T? instance
     {
-        get
-        {
-            var held = RuntimeSlot<T>.Get(EngineRuntime.Current);
-            return IsAlive(held) ? held : null;
-        }
+        get => RuntimeSlot.Live<T>();
         set => RuntimeSlot<T>.Set(EngineRuntime.Current, value);
     }
 
