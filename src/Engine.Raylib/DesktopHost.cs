@@ -22,7 +22,7 @@ public sealed class DesktopHost : IDisposable
     bool open, focused = true, everFocused, screenshotTaken;
     int appliedFps = int.MinValue;
     WindowPlacement? lastWindowed;
-    Ui.UiFace? labelFace;
+    UI.UiFace? labelFace;
 
     public SceneRenderer Renderer { get; } = new();
     /// <summary>Drawn after the UI each frame, in logical window pixels (debug and demo overlays).</summary>
@@ -97,9 +97,9 @@ public sealed class DesktopHost : IDisposable
             if (audio is not null) AudioSystem.Of(runtime).Backend = audio;
         }
         Renderer.Load();
-        Ui.UiRenderer.Load();
+        UI.UiRenderer.Load();
         // 3D labels use a bitmap face of the UI's font with mipmaps: it stays smooth when drawn small.
-        if (Ui.UiRenderer.FontFile is { } fontFile && Ui.UiFace.FromFile(fontFile, sdf: false) is { } face)
+        if (UI.UiRenderer.FontFile is { } fontFile && UI.UiFace.FromFile(fontFile, sdf: false) is { } face)
         {
             labelFace = face;
             Renderer.LabelFont = face.Font;
@@ -130,7 +130,7 @@ public sealed class DesktopHost : IDisposable
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         RL.BeginDrawing();
         Renderer.Draw(runtime, w, h);
-        Ui.UiRenderer.Draw(runtime, w, h);
+        UI.UiRenderer.Draw(runtime, w, h);
         DrawOverlay?.Invoke(w, h);
         if (options.ScreenshotPath is { } path && !screenshotTaken && Elapsed >= options.ScreenshotAfter)
         {
@@ -148,7 +148,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!open) return;
         if (options.RememberWindow) CurrentPlacement().Save(runtime.DataFolder);
-        Ui.UiRenderer.Unload();
+        UI.UiRenderer.Unload();
         labelFace?.Unload();
         labelFace = null;
         Renderer.Dispose();

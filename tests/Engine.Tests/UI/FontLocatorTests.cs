@@ -1,4 +1,4 @@
-using Engine.Raylib.Ui;
+using Engine.Raylib.UI;
 
 namespace Engine.Tests.UI;
 

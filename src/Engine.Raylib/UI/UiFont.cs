@@ -3,7 +3,7 @@ using Engine.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Raylib.UI;
 
 /// <summary>One loaded face: a raylib font and a lookup from characters to its glyphs. Faces from files are
 /// distance fields when the UI shader is available (sharp at any size), otherwise large bitmaps with mipmaps.</summary>

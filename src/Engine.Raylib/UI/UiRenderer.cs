@@ -4,7 +4,7 @@ using Engine.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Raylib.UI;
 
 /// <summary>Draws the engine's canvases with raylib, after the 3D view: every enabled root canvas in sort order,
 /// overlays last. <see cref="Load"/> once the window is open, <see cref="Draw"/> every frame inside the

@@ -2,7 +2,7 @@ using Raylib_cs;
 using EngineTexture = Engine.Rendering.Texture2D;
 using EngineFilter = Engine.Rendering.TextureFilter;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Raylib.UI;
 
 /// <summary>GPU copies of the engine's CPU textures, uploaded on first use and again whenever the texture's
 /// version moves. Bilinear textures get mipmaps and trilinear filtering so they stay smooth when drawn small.

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Raylib.UI;
 
 public enum FontPlatform { Linux, Windows, MacOS }
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Raylib.UI;
 
 /// <summary>Emits the UI's textured quads through raylib's batch: local rectangles through a world matrix
 /// (window pixels, y up) onto the window (y down). Quads with the same texture share a draw call.</summary>

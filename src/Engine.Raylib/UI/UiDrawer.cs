@@ -3,7 +3,7 @@ using Engine.UI;
 using RlColor = Raylib_cs.Color;
 using UiRect = Engine.UI.Rect;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Raylib.UI;
 
 /// <summary>Draws the graphics a canvas walk reaches: images (simple, nine-sliced, filled) and labels.</summary>
 internal sealed unsafe class UiDrawer : IUiVisitor
