@@ -25,7 +25,7 @@ public static class LevelRunBench
         Console.WriteLine($"first level load: {load.Elapsed.TotalMilliseconds:F1} ms");
 
         var frameTimes = new List<double>();
-        long drivingBytes = 0, drivingFrames = 0;
+        long drivingBytes = 0, drivingFrames = 0, allocatingFrames = 0;
         int reloads = 0;
         double reloadMs = 0;
         LevelManager? current = null;
@@ -43,7 +43,9 @@ public static class LevelRunBench
             frame.Stop();
             if (driving)
             {
-                drivingBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                drivingBytes += allocated;
+                if (allocated > 0) allocatingFrames++;
                 drivingFrames++;
                 frameTimes.Add(frame.Elapsed.TotalMilliseconds);
             }
@@ -62,7 +64,9 @@ public static class LevelRunBench
         Console.WriteLine($"game time {game:F1} s in {wall.Elapsed.TotalSeconds:F2} s real: {game / wall.Elapsed.TotalSeconds:F0}x real time");
         if (frameTimes.Count > 0)
             Console.WriteLine($"driving frame: p50 {frameTimes[frameTimes.Count / 2]:F3} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F3} ms, max {frameTimes[^1]:F3} ms");
-        if (drivingFrames > 0) Console.WriteLine($"managed bytes per driving frame: {(double)drivingBytes / drivingFrames:F1}");
+        if (drivingFrames > 0)
+            Console.WriteLine($"managed bytes per driving frame: {(double)drivingBytes / drivingFrames:F1} "
+                + $"({allocatingFrames} of {drivingFrames} frames allocate: presses, releases and level events)");
         if (reloads > 0) Console.WriteLine($"scene reload (frame containing it): {reloadMs / reloads:F1} ms average over {reloads}");
     }
 }

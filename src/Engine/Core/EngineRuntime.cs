@@ -218,10 +218,12 @@ public sealed class EngineRuntime
         void Walk(GameObject go, bool nowActive)
         {
             if (nowActive && !go.ActiveSelf) return;
-            // Iterate over a copy: callbacks may add components or children.
-            var comps = go.components.ToArray();
-            foreach (var c in comps)
+            // Iterate over a copy, as callbacks may add components or children; the copies are pooled because
+            // objects are switched on and off during play.
+            var comps = CopyOf(go.components);
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c is not Behaviour b || c.IsDestroyed) continue;
                 if (nowActive && !b.awoken) Create(b, notifyEnable: true);
                 else
@@ -230,8 +232,26 @@ public sealed class EngineRuntime
                     Refresh(b);
                 }
             }
-            foreach (var child in go.Transform.children.ToArray()) Walk(child.GameObject, nowActive);
+            Return(comps);
+            var children = CopyOf(go.Transform.children);
+            for (int i = 0; i < children.Count; i++) Walk(((Transform)children[i]).GameObject, nowActive);
+            Return(children);
         }
+    }
+
+    readonly Stack<List<EngineObject>> walkCopies = new();
+
+    List<EngineObject> CopyOf<T>(List<T> items) where T : EngineObject
+    {
+        var copy = walkCopies.Count > 0 ? walkCopies.Pop() : new List<EngineObject>();
+        for (int i = 0; i < items.Count; i++) copy.Add(items[i]);
+        return copy;
+    }
+
+    void Return(List<EngineObject> copy)
+    {
+        copy.Clear();
+        walkCopies.Push(copy);
     }
 
     public void Destroy(EngineObject? obj)

@@ -10,6 +10,7 @@ public sealed class FollowPlayer : Behaviour
     public enum CameraMode { Gameplay = 0, TapTap = 1, PowerMachine = 2 }
 
     static readonly Vector3 PowerMachineEuler = new(3.25f, 351.2019f, 359.47464f);
+    static readonly Quaternion PowerMachineRotation = Rotations.Euler(PowerMachineEuler);
 
     public CameraMode myCameraMode;
     public Transform? player;
@@ -24,7 +25,6 @@ public sealed class FollowPlayer : Behaviour
     public GameObject? powerMachineIndicator;
     public int selectedCamAngle;
 
-    Tween? machineRotation;
 
     protected override void Start()
     {
@@ -82,9 +82,9 @@ public sealed class FollowPlayer : Behaviour
                 if (transitionComplete) Transform.Position = p - offset + new Vector3(0, yOffset, 0);
                 break;
             case CameraMode.PowerMachine:
-                // A fresh rotation tween every frame eases the view in; the previous one is replaced.
-                machineRotation?.Kill();
-                machineRotation = Transform.DoRotate(PowerMachineEuler, 0.5f);
+                // Eases the view in as a half-second out-quad turn restarted every frame would, without a tween a frame.
+                float step = Easing.Evaluate(Ease.OutQuad, Mathf.Clamp01(Time.DeltaTime / 0.5f));
+                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, PowerMachineRotation, step);
                 float y = powerMachineIndicator is not null ? powerMachineIndicator.Transform.Position.Y + 5f : Transform.Position.Y;
                 Transform.Position = new Vector3(3.43f, y, Transform.Position.Z);
                 break;

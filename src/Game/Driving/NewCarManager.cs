@@ -118,12 +118,13 @@ public sealed class NewCarManager : Behaviour
 
     public IEnumerator MachineHitHaptic()
     {
+        var link = new WaitForSeconds(0.02f); // one wait for every link: a wait restarts when yielded
         while (true)
         {
             if (FindObjectOfType<SettingsManager>() is not { isVibrationOn: 1 }) yield break;
             GameServices.Transient(hapticIntensity, hapticSharpness);
             hapticSharpness += 0.03f;
-            yield return new WaitForSeconds(0.02f);
+            yield return link;
             if (hapticSharpness >= 0.7f) yield break;
         }
     }

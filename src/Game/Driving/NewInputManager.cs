@@ -230,6 +230,7 @@ public sealed class NewInputManager : Behaviour
     /// <summary>The rising buzz while a pedal is held: one link every 0.05 s until released.</summary>
     public IEnumerator HapticRoutine()
     {
+        var link = new WaitForSeconds(0.05f); // one wait for every link: a wait restarts when yielded
         while (true)
         {
             if (settingsManager is { isVibrationOn: 1 })
@@ -249,7 +250,7 @@ public sealed class NewInputManager : Behaviour
                 }
                 GameServices.Transient(hapticIntensity, hapticSharpness);
             }
-            yield return new WaitForSeconds(0.05f);
+            yield return link;
         }
     }
 

@@ -69,6 +69,7 @@ public sealed class PowerMachine : Behaviour
 
     public IEnumerator PowerBarHapticRoutine()
     {
+        var link = new WaitForSeconds(0.04f); // one wait for every link: a wait restarts when yielded
         while (true)
         {
             if (settingsManager is { isVibrationOn: 1 })
@@ -81,7 +82,7 @@ public sealed class PowerMachine : Behaviour
                 }
                 GameServices.Transient(hapticIntensity, hapticSharpness);
             }
-            yield return new WaitForSeconds(0.04f);
+            yield return link;
             if (!isHapticStarted) yield break;
         }
     }

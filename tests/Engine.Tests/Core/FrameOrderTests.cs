@@ -203,4 +203,38 @@ public class FrameOrderTests
         go.SetActive(true);
         Assert.Equal([":Awake", ":OnEnable"], r.Calls);
     }
+
+    sealed class EnableCounter : Behaviour
+    {
+        public int Enables, Disables;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void SetActive_OnAWarmTree_NotifiesEveryBehaviourAndAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var counters = new List<EnableCounter> { root.AddComponent<EnableCounter>() };
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new GameObject("child" + i, root);
+            counters.Add(child.AddComponent<EnableCounter>());
+            counters.Add(new GameObject("grandchild" + i, child).AddComponent<EnableCounter>());
+        }
+        root.SetActive(false);
+        root.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(counters, c => Assert.Equal((52, 51), (c.Enables, c.Disables)));
+    }
 }

@@ -242,6 +242,9 @@ public sealed class DesktopAdView : Behaviour
                 wheels[i].Type = ImageType.Simple;
                 wheels[i].PreserveAspect = true;
             }
+            // Painted now rather than on the banner's first rotation to them, which lands mid-level.
+            foreach (var ad in HouseAds.All)
+                if (ad.Art == HouseAdArt.Icon) iconSprites[(int)ad.Icon] ??= SpriteFactory.IconSprite(ad.Icon, 256);
         }
 
         public void Show(HouseAd ad)
