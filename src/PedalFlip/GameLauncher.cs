@@ -61,7 +61,7 @@ public static class GameLauncher
             Log.Error($"No screenshot was saved to {options.Screenshot} (the window closed before {options.ScreenshotAfter} s?)");
             return 1;
         }
-        return 0;
+        return WindowEvents.Of(runtime).ExitCode;
     }
 
     /// <summary>No window: fixed frames back to back; --quit-after counts game seconds.</summary>
@@ -82,7 +82,7 @@ public static class GameLauncher
         }
         double real = clock.Elapsed.TotalSeconds;
         Log.Info($"Headless run: {frames} frames, {simulated:0.0} s of game time in {real:0.00} s ({simulated / Math.Max(real, 1e-9):0}x real time)");
-        return 0;
+        return events.ExitCode;
     }
 
     static FileLogSink OpenLog(string dataFolder)

@@ -17,9 +17,10 @@ public sealed class GameHost : HeadlessHost
 {
     public LocalServiceSet Services { get; }
 
-    GameHost(string? remoteConfigJson, Action<PrefsStore>? seed, GameApp.Options? options) : base()
+    GameHost(string? remoteConfigJson, Action<PrefsStore>? seed, GameApp.Options? options, string? adsJson) : base()
     {
         if (remoteConfigJson is not null) File.WriteAllText(Path.Combine(DataFolder, "remote-config.json"), remoteConfigJson);
+        if (adsJson is not null) File.WriteAllText(Path.Combine(DataFolder, "ads.json"), adsJson);
         if (seed is not null) seed(Runtime.Prefs);
         GameApp.Configure(Runtime, options ?? new GameApp.Options());
         Services = new LocalServiceSet(
@@ -31,9 +32,10 @@ public sealed class GameHost : HeadlessHost
         Step();
     }
 
-    /// <summary>Starts the game. <paramref name="remoteConfig"/> is the JSON of the remote tunables, if any.</summary>
-    public static GameHost Start(string? remoteConfig = null, Action<PrefsStore>? prefs = null, GameApp.Options? options = null) =>
-        new(remoteConfig, prefs, options);
+    /// <summary>Starts the game. <paramref name="remoteConfig"/> is the JSON of the remote tunables, if any;
+    /// <paramref name="ads"/> the JSON of the ad service's settings (ads.json), if any.</summary>
+    public static GameHost Start(string? remoteConfig = null, Action<PrefsStore>? prefs = null, GameApp.Options? options = null, string? ads = null) =>
+        new(remoteConfig, prefs, options, ads);
 
     public LevelManager Level => EngineObject.FindObjectOfType<LevelManager>()!;
     public NewInputManager Input => EngineObject.FindObjectOfType<NewInputManager>()!;

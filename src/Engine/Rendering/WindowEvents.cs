@@ -31,6 +31,8 @@ public sealed class WindowEvents
     public bool PointerFromDevices { get; set; } = true;
 
     public bool QuitPending { get; private set; }
+    /// <summary>What the process should exit with once the host stops: 0 unless a quit asked for another.</summary>
+    public int ExitCode { get; private set; }
     public bool HasPauseHandler => PauseRequested is not null;
 
     public static WindowEvents Of(EngineRuntime runtime)
@@ -47,8 +49,13 @@ public sealed class WindowEvents
     public static WindowEvents Current => Of(EngineRuntime.Current);
 
     /// <summary>Asks the host to close the window and end the process cleanly (the game's quit button).</summary>
-    public void RequestQuit()
+    public void RequestQuit() => RequestQuit(0);
+
+    /// <summary>Asks the host to stop, ending the process with <paramref name="exitCode"/> (non-zero: something
+    /// went wrong, such as an unattended run that could not go on).</summary>
+    public void RequestQuit(int exitCode)
     {
+        if (exitCode != 0 && ExitCode == 0) ExitCode = exitCode;
         if (QuitPending) return;
         QuitPending = true;
         Raise(QuitRequested);

@@ -1,20 +1,25 @@
 using System.Numerics;
 using Engine;
 using Engine.Logging;
-using Engine.Physics;
 using Engine.UI;
-using Engine.Vehicles;
-using Game.Driving;
 using Game.Level;
 using Game.Screens;
+using Game.Services.Ads;
 
 namespace Game.Autoplay;
 
-/// <summary>Drives the game as a player would, through the pointer: taps to play, holds the pedals, flips when the
-/// airtime allows, lands on its wheels, taps through the tap-tap phase and the screens. Lives across loads.</summary>
-public sealed class Autopilot : Behaviour
+/// <summary>Where the autopilot finds the game this frame.</summary>
+public enum AutopilotStage { NoScene, Menu, Starting, Driving, TapTap, Strike, Screens, Advert, Paused }
+
+/// <summary>Drives the game as a player would, through the pointer: taps to play, holds the pedals (its
+/// <see cref="Driver"/> decides which), taps through the tap-tap phase, closes adverts and pop-ups, presses on
+/// through the screens and restarts a lost level. It never waits for ever: a run that makes no progress for
+/// <see cref="StuckSeconds"/>, or loses the same level <see cref="MaxLossesInARow"/> times, ends the game with
+/// a message and <see cref="ExitCode"/>. Lives across loads.</summary>
+public sealed partial class Autopilot : Behaviour
 {
-    const float FlipRate = 210f;
+    /// <summary>The exit code of a run the autopilot had to give up.</summary>
+    public const int STUCK_EXIT_CODE = 3;
 
     /// <summary>The current runtime's autopilot, if the game drives itself.</summary>
     public static Autopilot? Instance => FindObjectOfType<Autopilot>();
@@ -23,19 +28,33 @@ public sealed class Autopilot : Behaviour
     public int LevelsToPlay;
     public int LevelsCompleted;
     public int LevelsFailed;
+    /// <summary>Runs given up because the car made no headway, restarted from the pause panel.</summary>
+    public int LevelsRestarted;
     public bool QuitRequested;
-    /// <summary>Frames between two taps; the tap-tap phase counts every press.</summary>
-    public int TapGapFrames = 8;
+    /// <summary>Non-zero once the autopilot gave up; the game quits with it.</summary>
+    public int ExitCode;
+    /// <summary>Why it gave up, when it did.</summary>
+    public string? StopReason;
+
+    /// <summary>Who holds the pedals. Replace it (or its <see cref="AutopilotDriver.Skill"/>) to drive differently.</summary>
+    public AutopilotDriver Driver = new();
     /// <summary>How long a screen's button is looked at before it is pressed.</summary>
     public float ScreenDwellSeconds = 1f;
-    Button? lookingAt;
-    float lookedSince;
+    /// <summary>Seconds (unscaled game time) without any progress after which the run is given up.</summary>
+    public float StuckSeconds = 60f;
+    /// <summary>Seconds of driving without headway after which the level is restarted from the pause panel.</summary>
+    public float NoHeadwaySeconds = 30f;
+    /// <summary>Losses of the same level in a row after which the run is given up.</summary>
+    public int MaxLossesInARow = 5;
 
     /// <summary>One line per finished level: number, layout, outcome, game seconds, real seconds.</summary>
     public event Action<string>? LevelReport;
 
+    public AutopilotStage Stage { get; private set; }
+
+    Button? lookingAt;
+    float lookedSince;
     bool pressed;
-    float stallTime, reverseTime;
     Vector2 pointer;
     int tapCooldown;
     double levelGameStart;
@@ -45,6 +64,14 @@ public sealed class Autopilot : Behaviour
     LevelManager? level;
     bool sawFailure;
 
+    // Progress watch.
+    AutopilotStage watchedStage;
+    LevelManager? watchedLevel;
+    float bestZ;
+    float sinceProgress, sinceHeadway;
+    int lossesInARow, lossLevel = -1;
+    bool restartPending;
+
     protected override void Awake()
     {
         EngineObject.DontDestroyOnLoad(GameObject);
@@ -52,41 +79,39 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
+        if (QuitRequested) { Release(); Apply(); return; }
         var lm = FindLevelManager();
-        if (lm is null) { Release(); Apply(); return; }
-        var input = lm.newInputManager;
         var ui = UIManager.Instance;
-
-        if (ui is { IsGameOverShowing: true } || lm.currentEventLevel > lastEventLevel)
+        Stage = Classify(lm, ui);
+        switch (Stage)
         {
-            HandleScreens(lm, ui);
+            case AutopilotStage.NoScene: Release(); break;
+            case AutopilotStage.Advert: HandleAdvert(); break;
+            case AutopilotStage.Paused: HandlePause(); break;
+            case AutopilotStage.Menu: HandleMenu(lm!, ui); break;
+            case AutopilotStage.Starting:
+            case AutopilotStage.Strike: Release(); break;
+            case AutopilotStage.TapTap: TapAt(new Vector2(Screen.Width / 2f, Screen.Height * 0.7f)); break;
+            case AutopilotStage.Driving: Drive(lm!); break;
+            default: HandleScreens(lm!, ui); break;
         }
-        else if (!lm.isLevelStarted && !lm.IsStarting)
-        {
-            levelGameStart = Time.TimeSinceStartAsDouble;
-            levelRealStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            lastLayout = lm.currentLevel;
-            lastEventLevel = lm.currentEventLevel;
-            sawFailure = false;
-            TapButton(FindPlayButton());
-        }
-        else if (input is { isTaptapPhase: true })
-        {
-            TapAt(new Vector2(Screen.Width / 2f, Screen.Height * 0.7f));
-        }
-        else if (input is { isHitPhase: true })
-        {
-            Release();
-        }
-        else if (input is { Enabled: true } && input.vehicleController is { } car)
-        {
-            Drive(input, car);
-        }
-        else
-        {
-            HandleScreens(lm, ui);
-        }
+        Watch(lm);
         Apply();
+    }
+
+    AutopilotStage Classify(LevelManager? lm, UIManager? ui)
+    {
+        if (lm is null) return AutopilotStage.NoScene;
+        if (AdOverlay() is not null) return AutopilotStage.Advert;
+        if (ui?.popupPanel is { ActiveInHierarchy: true }) return AutopilotStage.Advert;
+        if (FindObjectOfType<PauseController>() is { isPaused: true }) return AutopilotStage.Paused;
+        if (ui is { IsGameOverShowing: true } || lm.currentEventLevel > lastEventLevel) return AutopilotStage.Screens;
+        if (!lm.isLevelStarted) return lm.IsStarting ? AutopilotStage.Starting : AutopilotStage.Menu;
+        var input = lm.newInputManager;
+        if (input is { isTaptapPhase: true }) return AutopilotStage.TapTap;
+        if (input is { isHitPhase: true }) return AutopilotStage.Strike;
+        if (input is { Enabled: true, vehicleController: not null }) return AutopilotStage.Driving;
+        return AutopilotStage.Screens;
     }
 
     LevelManager? FindLevelManager()
@@ -105,69 +130,57 @@ public sealed class Autopilot : Behaviour
         return level;
     }
 
-    void Drive(NewInputManager input, VehicleController car)
+    void HandleMenu(LevelManager lm, UIManager? ui)
     {
+        levelGameStart = Time.TimeSinceStartAsDouble;
+        levelRealStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastLayout = lm.currentLevel;
+        lastEventLevel = lm.currentEventLevel;
+        sawFailure = false;
+        Driver.Reset();
+        if (NextMenuErrand() is { } errand) LookAndTap(errand);
+        else TapButton(ui?.tapToPlayButton);
+    }
+
+    void Drive(LevelManager lm)
+    {
+        var input = lm.newInputManager!;
         var gas = new Vector2(Screen.Width * 0.8f, Screen.Height * 0.75f);
         var brake = new Vector2(Screen.Width * 0.2f, Screen.Height * 0.75f);
-        if (car.IsGrounded)
+        switch (Driver.Decide(input, input.vehicleController!, Time.DeltaTime))
         {
-            // Stuck against something: back off a little, as a player would, then go again.
-            if (reverseTime > 0)
-            {
-                reverseTime -= Time.DeltaTime;
-                Hold(brake);
-                return;
-            }
-            stallTime = MathF.Abs(car.Speed) < 1f ? stallTime + Time.DeltaTime : 0;
-            if (stallTime > 1.5f)
-            {
-                stallTime = 0;
-                reverseTime = 1f;
-            }
-            Hold(gas);
-            return;
+            case Pedal.Gas: Hold(gas); break;
+            case Pedal.Brake: Hold(brake); break;
+            default: Release(); break;
         }
-
-        // Airborne: pitch is the rotation about the car's own right axis, 0 when level, growing nose-down.
-        var t = car.Transform;
-        float pitch = Mathf.DeltaAngle(0, t.EulerAngles.X);
-        float timeToLand = EstimateTimeToLand(car);
-        float remainingFlip = 350f - input.rotateValue;
-        // Enough air for the rest of a forward flip and a little margin to level out?
-        if (remainingFlip > 0 && remainingFlip / FlipRate + 0.15f < timeToLand && input.rotateValue > -1f)
-        {
-            Hold(gas);
-            return;
-        }
-        // Otherwise level the car for the landing, matching the slope below when possible.
-        float target = GroundPitchBelow(car);
-        float error = Mathf.DeltaAngle(target, pitch);
-        if (error < -6f) Hold(gas);
-        else if (error > 6f) Hold(brake);
-        else Release();
     }
 
-    static float EstimateTimeToLand(VehicleController car)
+    /// <summary>An interstitial or an opened banner is closed after a look; a rewarded video runs to its end;
+    /// the no-video pop-up is acknowledged.</summary>
+    void HandleAdvert()
     {
-        var body = car.GetComponent<Rigidbody>();
-        var p = car.Transform.Position;
-        float g = MathF.Abs(Physics.Gravity.Y);
-        if (g < 0.01f || body is null) return 0;
-        float height = 3f;
-        if (Physics.Raycast(p, -Vector3.UnitY, 200f, out var hit, body)) height = hit.Distance;
-        float vy = body.Velocity.Y;
-        // Solve height + vy t - g t^2 / 2 = 0 for the positive root.
-        float disc = vy * vy + 2 * g * height;
-        return (vy + MathF.Sqrt(MathF.Max(disc, 0))) / g;
+        var view = AdOverlay();
+        if (view is not null)
+        {
+            if (view.Rewarded.ActiveInHierarchy) { Look(null); Release(); return; }
+            LookAndTap(view.InterstitialClose);
+            return;
+        }
+        var popup = UIManager.Instance?.popupPanel;
+        LookAndTap(popup?.GetComponentInChildren<Button>());
     }
 
-    static float GroundPitchBelow(VehicleController car)
+    /// <summary>Paused by the window (focus lost) is resumed; paused by the autopilot itself is restarted.</summary>
+    void HandlePause()
     {
-        var body = car.GetComponent<Rigidbody>();
-        var p = car.Transform.Position + body!.Velocity * 0.25f;
-        if (!Physics.Raycast(p + Vector3.UnitY * 2, -Vector3.UnitY, 200f, out var hit, body)) return 0;
-        // A surface tilted towards -z (downhill ahead) has a normal leaning +z: the car should pitch nose-down.
-        return MathF.Atan2(hit.Normal.Z, hit.Normal.Y) * Mathf.Rad2Deg;
+        var pause = FindObjectOfType<PauseController>();
+        LookAndTap(restartPending ? pause?.restartButton : pause?.resumeButton);
+    }
+
+    static DesktopAdView? AdOverlay()
+    {
+        if (AdWrapper.Instance is not DesktopAdService { View: { } view }) return null;
+        return view.Interstitial.ActiveInHierarchy || view.Rewarded.ActiveInHierarchy ? view : null;
     }
 
     void HandleScreens(LevelManager lm, UIManager? ui)
@@ -176,11 +189,12 @@ public sealed class Autopilot : Behaviour
         {
             reportedEventLevel = lm.currentEventLevel;
             LevelsCompleted++;
+            lossesInARow = 0;
             Report(lastEventLevel + 1, lastLayout, "completed");
             if (LevelsToPlay > 0 && LevelsCompleted >= LevelsToPlay)
             {
-                QuitRequested = true;
-                Engine.Rendering.WindowEvents.Current.RequestQuit();
+                Quit(0);
+                return;
             }
         }
         if (ui is null) { Release(); return; }
@@ -189,28 +203,107 @@ public sealed class Autopilot : Behaviour
             sawFailure = true;
             LevelsFailed++;
             Report(lm.currentEventLevel + 1, lm.currentLevel, "failed");
+            if (CountLoss(lm.currentEventLevel)) return;
         }
-        var next = QuitRequested ? null : ui.FirstActionableButton();
-        if (next != lookingAt)
+        LookAndTap(ui.FirstActionableButton());
+    }
+
+    /// <summary>Counts a loss of the level; true when that was one too many and the run is over.</summary>
+    bool CountLoss(int eventLevel)
+    {
+        if (eventLevel != lossLevel) lossesInARow = 0;
+        lossLevel = eventLevel;
+        lossesInARow++;
+        if (lossesInARow < MaxLossesInARow) return false;
+        GiveUp($"level {eventLevel + 1} lost {lossesInARow} times in a row");
+        return true;
+    }
+
+    /// <summary>Progress is a new stage, a new scene, or headway along the road while driving. Unscaled time
+    /// counts, so a run frozen at time scale 0 is caught too.</summary>
+    void Watch(LevelManager? lm)
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (Stage != watchedStage || lm != watchedLevel)
         {
-            lookingAt = next;
-            lookedSince = Time.UnscaledTime;
+            watchedStage = Stage;
+            watchedLevel = lm;
+            sinceProgress = 0;
+            if (Stage is AutopilotStage.Menu or AutopilotStage.Starting)
+            {
+                bestZ = float.NegativeInfinity;
+                restartPending = false;
+            }
         }
-        // A player reads a screen for a moment before pressing on.
-        if (next is not null && Time.UnscaledTime - lookedSince >= ScreenDwellSeconds) TapButton(next);
-        else Release();
+        else sinceProgress += dt;
+
+        if (Stage == AutopilotStage.Driving && lm?.playerCarManager is { } car)
+        {
+            float z = car.Transform.Position.Z;
+            if (z > bestZ + 1f)
+            {
+                bestZ = z;
+                sinceProgress = 0;
+                sinceHeadway = 0;
+            }
+            else sinceHeadway += dt;
+            if (sinceHeadway >= NoHeadwaySeconds && !QuitRequested)
+            {
+                // Wedged somewhere it cannot back out of: a player would pause and restart.
+                LevelsRestarted++;
+                Report(lm.currentEventLevel + 1, lm.currentLevel, "restarted (no headway)");
+                sinceHeadway = 0;
+                if (CountLoss(lm.currentEventLevel)) return;
+                restartPending = true;
+                Engine.Rendering.WindowEvents.Current.RaisePause(Engine.Rendering.PauseReason.EscapeKey);
+            }
+        }
+        else sinceHeadway = 0;
+
+        if (sinceProgress >= StuckSeconds && !QuitRequested)
+            GiveUp($"no progress for {StuckSeconds:F0} s on the {Stage} screen (level {(lm?.currentEventLevel ?? 0) + 1})");
+    }
+
+    void GiveUp(string reason)
+    {
+        StopReason = reason;
+        var line = "autopilot stopped: " + reason;
+        Log.Error(line);
+        LevelReport?.Invoke(line);
+        Quit(STUCK_EXIT_CODE);
+    }
+
+    void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        QuitRequested = true;
+        Release();
+        Engine.Rendering.WindowEvents.Current.RequestQuit(exitCode);
     }
 
     void Report(int number, int layout, string outcome)
     {
         double game = Time.TimeSinceStartAsDouble - levelGameStart;
         double real = System.Diagnostics.Stopwatch.GetElapsedTime(levelRealStart).TotalSeconds;
-        var line = $"level {number} layout {layout} {outcome} game {game:F1}s real {real:F2}s";
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {number} layout {layout} {outcome} game {game:F1}s real {real:F2}s");
         Log.Debug(line);
         LevelReport?.Invoke(line);
     }
 
-    static Button? FindPlayButton() => UIManager.Instance?.tapToPlayButton;
+    /// <summary>A player reads a screen for a moment before pressing on.</summary>
+    void LookAndTap(Button? next)
+    {
+        Look(next);
+        if (next is not null && Time.UnscaledTime - lookedSince >= ScreenDwellSeconds) TapButton(next);
+        else Release();
+    }
+
+    void Look(Button? next)
+    {
+        if (next == lookingAt) return;
+        lookingAt = next;
+        lookedSince = Time.UnscaledTime;
+    }
 
     void TapButton(Button? button)
     {
@@ -223,7 +316,7 @@ public sealed class Autopilot : Behaviour
     void TapAt(Vector2 at)
     {
         if (tapCooldown > 0) { tapCooldown--; Release(); return; }
-        if (pressed) { Release(); tapCooldown = TapGapFrames; return; }
+        if (pressed) { Release(); tapCooldown = Driver.Skill.TapGapFrames; return; }
         pointer = at;
         pressed = true;
     }

@@ -107,5 +107,6 @@ public static class PanelsBuilder
         var quit = UiKit.Button("QuitButton", card, "QUIT", UiKit.Red, pause.Quit, 76);
         quit.Root().Place(new Vector2(0.5f, 1), new Vector2(0, -930), new Vector2(620, 170), new Vector2(0.5f, 1));
         pause.resumeButton = resume;
+        pause.restartButton = restart;
     }
 }

@@ -15,6 +15,7 @@ public sealed class PauseController : Behaviour
     public SettingsManager? settingsManager;
     public Label? soundLabel;
     public Button? resumeButton;
+    public Button? restartButton;
     public bool isPaused;
 
     float timeScaleBeforePause = 1;

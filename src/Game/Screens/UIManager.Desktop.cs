@@ -29,7 +29,7 @@ public sealed partial class UIManager
         return null;
     }
 
-    static Button? Usable(Button? b)
+    internal static Button? Usable(Button? b)
     {
         if (b is null || !b.IsActiveAndEnabled || !b.Interactable) return null;
         // Not while it is still scaling in.

@@ -18,9 +18,10 @@ public class FullLoopTests
     {
         using var game = GameHost.Start(options: new GameApp.Options(Autoplay: true));
         long paid = 0;
-        int levelPayouts = 0, flipPayouts = 0, claimPayouts = 0;
+        int levelPayouts = 0, flipPayouts = 0, claimPayouts = 0, purchases = 0;
         UpgradeManager? upgrades = null;
         int lastMoney = 0, lastEventLevel = 0, lastCombo = 0;
+        int lastSpeedCost = 0, lastIncomeCost = 0, lastUpgradeLevels = 0;
 
         game.StepUntil(() =>
         {
@@ -34,11 +35,20 @@ public class FullLoopTests
                 upgrades = u;
                 lastCombo = 0;
                 lastEventLevel = level.currentEventLevel;
+                lastSpeedCost = u.speedUpgradeCost;
+                lastIncomeCost = u.IncomeUpgradeCost;
+                lastUpgradeLevels = u.currentSpeedLevel + u.currentIncomeLevel;
             }
             int delta = u.currentMoney - lastMoney;
             if (delta != 0)
             {
-                if (level.currentEventLevel != lastEventLevel)
+                if (u.currentSpeedLevel + u.currentIncomeLevel != lastUpgradeLevels)
+                {
+                    // The autopilot spends on the menu: exactly the price the upgrade showed.
+                    Assert.True(delta == -lastSpeedCost || delta == -lastIncomeCost, $"an upgrade cost {-delta}, priced {lastSpeedCost} / {lastIncomeCost}");
+                    purchases++;
+                }
+                else if (level.currentEventLevel != lastEventLevel)
                 {
                     int expected = UpgradeManager.LevelIncome(level.currentEventLevel, u.currentIncomeBoost);
                     Assert.Equal(expected, delta);
@@ -60,6 +70,9 @@ public class FullLoopTests
                 paid += delta;
             }
             lastMoney = u.currentMoney;
+            lastSpeedCost = u.speedUpgradeCost;
+            lastIncomeCost = u.IncomeUpgradeCost;
+            lastUpgradeLevels = u.currentSpeedLevel + u.currentIncomeLevel;
             lastCombo = input.flipComboCounter;
             lastEventLevel = level.currentEventLevel;
             return Autopilot.Instance!.LevelsCompleted >= 7 && game.Prefs.GetInt("CurrentEventLevel") == 7;
@@ -71,6 +84,6 @@ public class FullLoopTests
         Assert.Equal(paid, game.Prefs.GetInt("currentMoney"));
         Assert.InRange(PowerMachine.rewardMultiplier, 1f, 4f);
         Assert.Equal(7, game.Analytics.Calls.Count(c => c.Kind == "LevelCompleted"));
-        Assert.True(claimPayouts + flipPayouts >= 0);
+        Assert.True(purchases > 0, "the autopilot spends its money on upgrades");
     }
 }
