@@ -49,7 +49,6 @@ public static class FpsBench
             EngineRuntime.Current = runtime;
             if (game)
             {
-                Engine.Services.LocalServices.Install(runtime);
                 Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true));
                 SceneManager.LoadScene(Game.GameApp.BOOT_SCENE);
             }
@@ -69,8 +68,8 @@ public static class FpsBench
             });
             host.Open();
             long frames0 = 0, bytes0 = 0;
-            var fps = Measure(seconds, () => host.Step(), () => { frames0 = host.FramesDrawn; bytes0 = GC.GetAllocatedBytesForCurrentThread(); });
-            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, host.FramesDrawn - frames0);
+            var fps = Measure(seconds, () => host.RunFrame(), () => { frames0 = host.Frames; bytes0 = GC.GetAllocatedBytesForCurrentThread(); });
+            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, host.Frames - frames0);
             var result = (fps, runtime.Screen.Width, runtime.Screen.Height, host.Renderer.DrawCalls, bytesPerFrame);
             host.Close();
             runtime.Shutdown();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Audio;
+using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
@@ -13,7 +14,7 @@ namespace Engine.Raylib;
 /// <para>Desktop habits: Esc never closes the window but asks for a pause, as do a gamepad's start button and
 /// losing the focus (which also clears <see cref="ScreenState.HasFocus"/>); F11 and Alt+Enter toggle borderless
 /// full screen; the close button quits cleanly. The requests go out through <see cref="WindowEvents"/>.</para></summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : EngineHost
 {
     readonly EngineRuntime runtime;
     readonly DesktopOptions options;
@@ -27,31 +28,18 @@ public sealed class DesktopHost : IDisposable
     public SceneRenderer Renderer { get; } = new();
     /// <summary>Drawn after the UI each frame, in logical window pixels (debug and demo overlays).</summary>
     public Action<int, int>? DrawOverlay { get; set; }
-    /// <summary>Real seconds since the window opened.</summary>
-    public double Elapsed { get; private set; }
-    public long FramesDrawn { get; private set; }
     public bool ScreenshotSaved { get; private set; }
 
-    public DesktopHost(EngineRuntime runtime, DesktopOptions? options = null)
+    public DesktopHost(EngineRuntime runtime, DesktopOptions? options = null) : base(runtime)
     {
         this.runtime = runtime;
         this.options = options ?? new DesktopOptions();
-    }
-
-    /// <summary>Opens the window, runs until it closes or the game quits, then closes everything.</summary>
-    public void Run()
-    {
-        Open();
-        try
-        {
-            while (Step()) { }
-        }
-        finally { Close(); }
+        QuitAfter = this.options.QuitAfter;
     }
 
     /// <summary>Opens the window and everything that needs it (shaders, audio); throws
     /// <see cref="InvalidOperationException"/> when no window can be opened.</summary>
-    public void Open()
+    public override void Open()
     {
         if (open) return;
         EngineRuntime.Current = runtime;
@@ -105,28 +93,31 @@ public sealed class DesktopHost : IDisposable
             Renderer.LabelFont = face.Font;
         }
         UpdateScreen();
-        Elapsed = 0;
     }
 
-    /// <summary>One frame: input, engine, audio, drawing. False once the window should close.</summary>
-    public bool Step()
+    protected override void BeforeFrame(WindowEvents events)
     {
-        var events = WindowEvents.Of(runtime);
         if (RL.WindowShouldClose()) events.RequestQuit();
-        if (events.QuitPending) return false;
+    }
 
+    protected override double NextFrameTime()
+    {
         ApplyFrameRate();
         // raylib measures the frame (including its wait for the target rate); the first one has no measure.
-        double dt = FramesDrawn == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
-        Elapsed += dt;
+        return Frames == 0 ? DefaultFrameTime : RL.GetFrameTime();
+    }
 
+    protected override void PrepareFrame()
+    {
         UpdateScreen();
         input.BeginFrame();
-        DesktopHabits(events);
+        DesktopHabits(WindowEvents.Of(runtime));
         input.Poll(runtime);
-        runtime.Frame(dt);
-        audio?.Update();
+    }
 
+    protected override void FinishFrame()
+    {
+        audio?.Update();
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         RL.BeginDrawing();
         Renderer.Draw(runtime, w, h);
@@ -138,13 +129,9 @@ public sealed class DesktopHost : IDisposable
             ScreenshotSaved = SaveScreenshot(path);
         }
         RL.EndDrawing();
-        FramesDrawn++;
-
-        if (options.QuitAfter is { } quit && Elapsed >= quit) events.RequestQuit();
-        return !events.QuitPending;
     }
 
-    public void Close()
+    public override void Close()
     {
         if (!open) return;
         if (options.RememberWindow) CurrentPlacement().Save(runtime.DataFolder);
@@ -162,7 +149,11 @@ public sealed class DesktopHost : IDisposable
         open = false;
     }
 
-    public void Dispose() => Close();
+    public override void Dispose()
+    {
+        Close();
+        base.Dispose();
+    }
 
     void ApplyFrameRate()
     {

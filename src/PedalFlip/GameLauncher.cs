@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Hosting;
 using Engine.Logging;
 using Engine.Raylib;
 using Engine.Rendering;
-using Engine.Services;
 
 namespace PedalFlip;
 
@@ -13,7 +13,6 @@ public static class GameLauncher
 {
     public const string LogFileName = "pedalflip.log";
     const long MaxLogBytes = 2 * 1024 * 1024;
-    const double HeadlessFrameTime = 1.0 / 60.0;
 
     public static int Run(CommandLineOptions options, Action<EngineRuntime, CommandLineOptions> registerScenes)
     {
@@ -26,10 +25,11 @@ public static class GameLauncher
         try
         {
             Log.Info($"Pedal Flip starting; data folder {options.DataDir}");
-            LocalServices.Install(runtime, options.RemoteConfig);
+            // The scenes' owner wires its services along with them: one place, once.
             registerScenes(runtime, options);
             SceneManager.LoadScene(0);
-            return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            using var host = CreateHost(runtime, options);
+            return RunHost(host, options);
         }
         finally
         {
@@ -38,9 +38,9 @@ public static class GameLauncher
         }
     }
 
-    static int RunWindow(EngineRuntime runtime, CommandLineOptions options)
-    {
-        using var host = new DesktopHost(runtime, new DesktopOptions
+    static EngineHost CreateHost(EngineRuntime runtime, CommandLineOptions options) => options.Headless
+        ? new HeadlessHost(runtime) { QuitAfter = options.QuitAfter }
+        : new DesktopHost(runtime, new DesktopOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
@@ -49,40 +49,30 @@ public static class GameLauncher
             ScreenshotAfter = options.ScreenshotAfter,
             QuitAfter = options.QuitAfter,
         });
+
+    static int RunHost(EngineHost host, CommandLineOptions options)
+    {
+        var clock = Stopwatch.StartNew();
         try { host.Run(); }
-        catch (InvalidOperationException e) when (host.FramesDrawn == 0)
+        catch (InvalidOperationException e) when (host is DesktopHost && host.Frames == 0)
         {
             Log.Error(e.Message);
             return 2;
         }
-        Log.Info($"Closed after {host.FramesDrawn} frames in {host.Elapsed:0.0} s");
-        if (options.Screenshot is not null && !host.ScreenshotSaved)
+        if (host is DesktopHost desktop)
         {
-            Log.Error($"No screenshot was saved to {options.Screenshot} (the window closed before {options.ScreenshotAfter} s?)");
-            return 1;
+            Log.Info($"Closed after {host.Frames} frames in {host.Elapsed:0.0} s");
+            if (options.Screenshot is not null && !desktop.ScreenshotSaved)
+            {
+                Log.Error($"No screenshot was saved to {options.Screenshot} (the window closed before {options.ScreenshotAfter} s?)");
+                return 1;
+            }
+            return WindowEvents.Of(host.Runtime).ExitCode;
         }
-        return WindowEvents.Of(runtime).ExitCode;
-    }
-
-    /// <summary>No window: fixed frames back to back; --quit-after counts game seconds.</summary>
-    static int RunHeadless(EngineRuntime runtime, CommandLineOptions options)
-    {
-        var events = WindowEvents.Of(runtime);
-        using var cancel = new CancelOnCtrlC();
-        var clock = Stopwatch.StartNew();
-        long frames = 0;
-        double simulated = 0;
-        while (!events.QuitPending)
-        {
-            if (cancel.Requested) events.RequestQuit();
-            runtime.Frame(HeadlessFrameTime);
-            frames++;
-            simulated += HeadlessFrameTime;
-            if (options.QuitAfter is { } q && simulated >= q - 1e-9) events.RequestQuit();
-        }
+        // Headless frames run back to back on a fixed frame time; --quit-after counts game seconds.
         double real = clock.Elapsed.TotalSeconds;
-        Log.Info($"Headless run: {frames} frames, {simulated:0.0} s of game time in {real:0.00} s ({simulated / Math.Max(real, 1e-9):0}x real time)");
-        return events.ExitCode;
+        Log.Info($"Headless run: {host.Frames} frames, {host.Elapsed:0.0} s of game time in {real:0.00} s ({host.Elapsed / Math.Max(real, 1e-9):0}x real time)");
+        return WindowEvents.Of(host.Runtime).ExitCode;
     }
 
     static FileLogSink OpenLog(string dataFolder)
@@ -94,23 +84,5 @@ public static class GameLauncher
         }
         catch (IOException) { }
         return new FileLogSink(path);
-    }
-
-    /// <summary>Ctrl+C ends a headless run like a quit request, so it shuts down cleanly.</summary>
-    sealed class CancelOnCtrlC : IDisposable
-    {
-        volatile bool requested;
-
-        public CancelOnCtrlC() => Console.CancelKeyPress += OnCancel;
-
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
-            requested = true;
-        }
-
-        public bool Requested => requested;
-
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
     }
 }

@@ -4,38 +4,54 @@ using Engine.Logging;
 namespace Engine.Hosting;
 
 /// <summary>Runs a runtime without a window: a fixed frame time, so runs are exact and as fast as the CPU allows.
-/// Tests drive it as a script: step, press, hold, wait until something holds.</summary>
-public class HeadlessHost : IDisposable
+/// Tests drive it as a script: step, press, hold, wait until something holds; the executable runs it with
+/// <see cref="EngineHost.Run"/>.</summary>
+public class HeadlessHost : EngineHost
 {
-    public const double DefaultFrameTime = 1.0 / 60.0;
-
-    readonly bool ownsFolder;
+    readonly bool ownsFolder, ownsRuntime;
     readonly ILogSink? previousThreadSink;
 
-    public EngineRuntime Runtime { get; }
+    /// <summary>What this host's thread logged (empty for a host over a runtime it does not own).</summary>
     public MemoryLogSink Log { get; } = new();
     public double FrameTime { get; set; } = DefaultFrameTime;
     public string DataFolder => Runtime.DataFolder;
 
+    /// <summary>A host with its own runtime and log, for tests and benches.</summary>
     /// <param name="dataFolder">The data folder; a fresh temporary one when null (deleted on dispose).</param>
     public HeadlessHost(string? dataFolder = null, int width = 540, int height = 1170)
+        : base(new EngineRuntime(CreateFolder(dataFolder)))
     {
         ownsFolder = dataFolder is null;
-        dataFolder ??= Path.Combine(Path.GetTempPath(), "pedalflip-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataFolder);
-        Runtime = new EngineRuntime(dataFolder);
+        ownsRuntime = true;
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
         previousThreadSink = Logging.Log.ThreadSink;
         Activate();
     }
 
+    /// <summary>A host over a runtime its caller owns and shuts down (the executable's headless run); its log
+    /// lines go to the process's sinks only.</summary>
+    public HeadlessHost(EngineRuntime runtime) : base(runtime)
+    {
+        previousThreadSink = Logging.Log.ThreadSink;
+        EngineRuntime.Current = Runtime;
+    }
+
+    static string CreateFolder(string? dataFolder)
+    {
+        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pedalflip-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
     /// <summary>Makes this host's runtime and log the current ones on the calling thread.</summary>
     public void Activate()
     {
         EngineRuntime.Current = Runtime;
-        Logging.Log.ThreadSink = Log;
+        if (ownsRuntime) Logging.Log.ThreadSink = Log;
     }
+
+    protected override double NextFrameTime() => FrameTime;
 
     public void LoadScene(int buildIndex)
     {
@@ -46,7 +62,7 @@ public class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         Activate();
-        for (int i = 0; i < frames; i++) Runtime.Frame(FrameTime);
+        for (int i = 0; i < frames; i++) StepFrame(FrameTime);
     }
 
     public void StepSeconds(double seconds) => Step(Math.Max(1, (int)Math.Round(seconds / FrameTime)));
@@ -59,7 +75,7 @@ public class HeadlessHost : IDisposable
         for (int i = 0; i < budget; i++)
         {
             if (condition()) return i;
-            Runtime.Frame(FrameTime);
+            StepFrame(FrameTime);
         }
         if (condition()) return budget;
         throw new TimeoutException($"Gave up after {seconds} s waiting for {what ?? "the condition"}");
@@ -106,8 +122,13 @@ public class HeadlessHost : IDisposable
         Step();
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
+        if (!ownsRuntime)
+        {
+            base.Dispose();
+            return;
+        }
         Activate();
         foreach (var go in Runtime.Objects.ToArray())
             if (!go.IsDestroyed && go.Transform.Parent is null) Runtime.DestroyImmediate(go);
@@ -120,7 +141,7 @@ public class HeadlessHost : IDisposable
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     /// <summary>Closes what the runtime opened in the data folder (prefs) before the folder is removed.</summary>
