@@ -3,8 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
-using PedalFlip;
-using PedalFlip.Demo;
+using Sandbox;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -54,7 +53,7 @@ public static class FpsBench
             }
             else
             {
-                DemoScene.Register(runtime, new CommandLineOptions { DataDir = folder, Autoplay = true });
+                DemoScene.Register(runtime, autoplay: true);
                 SceneManager.LoadScene(DemoScene.BuildIndex);
             }
             using var host = new DesktopHost(runtime, new DesktopOptions

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;

@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace PedalFlip.Demo;
+namespace Sandbox;
 
 /// <summary>The demo's pause: Esc, a gamepad's start or losing the focus stop time and show a small panel with
 /// resume, restart, sound and quit; it never resumes by itself. The game's own pause works the same way.</summary>

@@ -4,7 +4,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace PedalFlip.Demo;
+namespace Sandbox;
 
 /// <summary>A small scene built from engine objects for developing the desktop backend against: a lit road
 /// with crates and a ramp, a car that hops and flips, sky, fog, smoke, a floating label and a canvas with a
@@ -13,8 +13,8 @@ public static class DemoScene
 {
     public const int BuildIndex = 0;
 
-    public static void Register(EngineRuntime runtime, CommandLineOptions options) =>
-        runtime.RegisterScene(BuildIndex, () => Build(options.Autoplay));
+    public static void Register(EngineRuntime runtime, bool autoplay) =>
+        runtime.RegisterScene(BuildIndex, () => Build(autoplay));
 
     public static void Build(bool autoplay)
     {

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 
-namespace PedalFlip.Demo;
+namespace Sandbox;
 
 /// <summary>The demo's car: drives along the road (by itself, or with the right half of the screen for gas and
 /// the left for brake), hops off the ramp and flips in the air, puffs smoke and revs its engine loop.</summary>

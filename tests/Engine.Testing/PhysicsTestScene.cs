@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Physics;
+using Engine.Vehicles;
 
-namespace Engine.Vehicles;
+namespace Engine.Testing;
 
 /// <summary>What <see cref="PhysicsTestScene.Build"/> lays out. The road runs along +z with its top at y = 0.</summary>
 public sealed class PhysicsTestSceneOptions

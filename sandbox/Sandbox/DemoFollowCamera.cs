@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace PedalFlip.Demo;
+namespace Sandbox;
 
 /// <summary>Keeps the camera behind and above its target, looking a little ahead of it.</summary>
 public sealed class DemoFollowCamera : Behaviour
