@@ -2,17 +2,25 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>The root of a UI tree. Its units are those of a 1125 × 2436 portrait screen scaled by height: a
-/// window <c>h</c> pixels tall shows 2436 units top to bottom and <c>width / (h / 2436)</c> units across, so
-/// corner-anchored elements follow the real window edges. Canvases draw by <see cref="SortOrder"/>; overlays
-/// (the screen fade, ads) draw after every other canvas and take the pointer first.
-/// A canvas under another canvas is drawn in place as part of its parent; disabling it hides its children.</summary>
+/// <summary>The root of a UI tree. Its units are those of a 1125 × 2436 portrait screen. A portrait window shows the
+/// whole reference (scaled by height, or by width when narrower than the reference), so corner-anchored elements
+/// follow the real window edges. A landscape window is <em>folded</em>: the canvas is <see cref="FoldedHeight"/>
+/// units tall (and at least <see cref="FoldedWidth"/> across), so text keeps a readable size, and portrait columns
+/// lay out their upper and lower halves side by side (<see cref="RectTransform.FitColumn"/>).
+/// Canvases draw by <see cref="SortOrder"/>; overlays (the screen fade, ads) draw after every other canvas and take
+/// the pointer first. A canvas under another canvas is drawn in place as part of its parent; disabling it hides its children.</summary>
 public sealed class Canvas : Behaviour
 {
     public const float ReferenceWidth = 1125;
     public const float ReferenceHeight = 2436;
     /// <summary>Width of the centred column that <see cref="RectTransform.FitColumn"/> elements lay out in.</summary>
     public const float ColumnWidth = ReferenceWidth;
+    /// <summary>Height in units of a folded (landscape) canvas: a half column and a margin.</summary>
+    public const float FoldedHeight = 1350;
+    /// <summary>Least width in units of a folded canvas: two columns side by side and the gap between them.</summary>
+    public const float FoldedWidth = 2 * ColumnWidth + FoldGap;
+    /// <summary>Units between the two halves of a folded column.</summary>
+    public const float FoldGap = 150;
 
     int sortOrder;
     bool isOverlay;
@@ -50,26 +58,46 @@ public sealed class Canvas : Behaviour
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float ScaleFactor => ScaleFor(Runtime.Screen.Height);
+    public float ScaleFactor => ScaleFor(Runtime.Screen.Width, Runtime.Screen.Height);
 
     /// <summary>The canvas size in units for the current window.</summary>
     public Vector2 Size => SizeFor(Runtime.Screen.Width, Runtime.Screen.Height);
 
-    public static float ScaleFor(int windowHeight) => Math.Max(1, windowHeight) / ReferenceHeight;
+    /// <summary>Whether the current window folds portrait columns in two.</summary>
+    public bool Folded => IsFolded(Runtime.Screen.Width, Runtime.Screen.Height);
 
-    public static Vector2 SizeFor(int windowWidth, int windowHeight) =>
-        new(Math.Max(1, windowWidth) / ScaleFor(windowHeight), ReferenceHeight);
+    /// <summary>Least width in units of a portrait canvas: the column less the margin every panel keeps at its sides,
+    /// so a window narrower than the reference (down to 9:21) scales by its width and clips nothing.</summary>
+    public const float MinimumWidth = ReferenceWidth - 15;
+
+    static float PortraitScale(int w, int h) => MathF.Min(Math.Max(1, h) / ReferenceHeight, Math.Max(1, w) / MinimumWidth);
+    static float FoldedScale(int w, int h) => MathF.Min(Math.Max(1, h) / FoldedHeight, Math.Max(1, w) / FoldedWidth);
+
+    /// <summary>Window pixels per canvas unit: the larger of the portrait fit and the folded fit, so a landscape
+    /// window is never read at the scale of a portrait column squeezed into its height.</summary>
+    public static float ScaleFor(int windowWidth, int windowHeight) =>
+        MathF.Max(PortraitScale(windowWidth, windowHeight), FoldedScale(windowWidth, windowHeight));
+
+    /// <summary>A window folds when two half columns side by side read larger than one whole column.</summary>
+    public static bool IsFolded(int windowWidth, int windowHeight) =>
+        FoldedScale(windowWidth, windowHeight) > PortraitScale(windowWidth, windowHeight);
+
+    public static Vector2 SizeFor(int windowWidth, int windowHeight)
+    {
+        float s = ScaleFor(windowWidth, windowHeight);
+        return new(Math.Max(1, windowWidth) / s, Math.Max(1, windowHeight) / s);
+    }
 
     /// <summary>Window pixels (y down) to canvas units (from the bottom-left corner, y up).</summary>
     public static Vector2 WindowToCanvas(Vector2 windowPixels, int windowWidth, int windowHeight)
     {
-        float s = ScaleFor(windowHeight);
+        float s = ScaleFor(windowWidth, windowHeight);
         return new Vector2(windowPixels.X / s, (Math.Max(1, windowHeight) - windowPixels.Y) / s);
     }
 
     public static Vector2 CanvasToWindow(Vector2 canvasUnits, int windowWidth, int windowHeight)
     {
-        float s = ScaleFor(windowHeight);
+        float s = ScaleFor(windowWidth, windowHeight);
         return new Vector2(canvasUnits.X * s, Math.Max(1, windowHeight) - canvasUnits.Y * s);
     }
 

@@ -15,7 +15,13 @@ public sealed class RectTransform : Component
 {
     Vector2 anchorMin = new(0.5f), anchorMax = new(0.5f), pivot = new(0.5f), anchoredPosition, sizeDelta = new(100);
     bool fitColumn;
+    float foldAt;
+    bool shrinkToFit;
+    float fitScale = 1;
     internal Canvas? canvasDriver;
+    // Set by the last layout: this rectangle lays its children out as a folded column, cut at this many units
+    // from the top of the portrait column (0: not folded).
+    float foldsChildrenAt;
 
     // The last layout: what it was built from and what it wrote.
     int version = 1, builtVersion;
@@ -47,6 +53,21 @@ public sealed class RectTransform : Component
     /// width when narrower) instead of the parent's full width: menus and panels keep their portrait shape in a
     /// landscape window, while elements without it follow the real window edges.</summary>
     public bool FitColumn { get => fitColumn; set { if (fitColumn == value) return; fitColumn = value; version++; Refresh(); } }
+
+    /// <summary>Where a folded column is cut, in units from the top of the portrait column: children centred above
+    /// it stand in the left half, the rest in the right half. 0 cuts in the middle; a stretched child inherits
+    /// its parent's cut unless it has its own. Negative: never folds (a column that scrolls, or one centred piece).</summary>
+    public float FoldAt { get => foldAt; set { if (foldAt == value) return; foldAt = value; version++; Refresh(); } }
+
+    /// <summary>Scales the element down (never up) so that it and a margin of <see cref="FitMargin"/> units fit in its
+    /// parent: a card designed for the portrait column stays whole in a short landscape window. The layout owns the
+    /// transform's scale while this is set.</summary>
+    public bool ShrinkToFit { get => shrinkToFit; set { if (shrinkToFit == value) return; shrinkToFit = value; version++; Refresh(); } }
+
+    public const float FitMargin = 40;
+
+    /// <summary>Whether the last layout folded this element's children into two half columns side by side.</summary>
+    public bool FoldsChildren { get { Refresh(); return foldsChildrenAt > 0; } }
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -166,11 +187,23 @@ public sealed class RectTransform : Component
         if (!moved && parent == builtParent && version == builtVersion && parentStamp == builtParentStamp) return;
 
         var reference = parentArea;
-        if (fitColumn)
+        float parentFold = parentRect?.foldsChildrenAt ?? 0;
+        bool stretchedY = anchorMin.Y != anchorMax.Y;
+        bool fullyStretched = anchorMin == Vector2.Zero && anchorMax == Vector2.One;
+        float folds = 0;
+        if (parentFold > 0 && !fullyStretched && !stretchedY)
+            reference = HalfColumn(parentArea, parentFold);
+        else if (parentFold > 0 && fullyStretched && foldAt >= 0)
+            folds = foldAt > 0 ? foldAt : parentFold;
+        else if (fitColumn && fullyStretched && foldAt >= 0 && parentArea.Height < Canvas.ReferenceHeight && parentArea.Width >= Canvas.FoldedWidth - 1)
+            folds = foldAt > 0 ? foldAt : Canvas.ReferenceHeight * 0.5f;
+        else if (fitColumn)
         {
             float w = MathF.Min(Canvas.ColumnWidth, parentArea.Width);
             reference = new Rect(parentArea.Center.X - w * 0.5f, parentArea.Y, w, parentArea.Height);
         }
+        bool refolded = folds != foldsChildrenAt;
+        foldsChildrenAt = folds;
         var aMin = reference.PointAt(anchorMin);
         var aMax = reference.PointAt(anchorMax);
         var anchorRef = aMin + (aMax - aMin) * pivot;
@@ -178,8 +211,10 @@ public sealed class RectTransform : Component
 
         var size = aMax - aMin + sizeDelta;
         var newRect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        bool resized = newRect != rect;
+        bool resized = newRect != rect || refolded;
         if (resized) { rect = newRect; stamp++; }
+
+        if (shrinkToFit) FitInto(t, reference, size);
 
         var pos = anchorRef + anchoredPosition;
         var target = new Vector3(pos.X, pos.Y, local.Z);
@@ -191,11 +226,36 @@ public sealed class RectTransform : Component
         if (resized) RefreshChildren(t);
     }
 
+    /// <summary>The portrait column this element lays out in when its parent is folded at <paramref name="cut"/>:
+    /// the upper part of the column stands on the left, the lower part on the right, each centred in height.
+    /// The side follows where the element's centre sits in the portrait column.</summary>
+    Rect HalfColumn(Rect area, float cut)
+    {
+        const float H = Canvas.ReferenceHeight, W = Canvas.ColumnWidth;
+        float centreY = H * anchorMin.Y + anchoredPosition.Y + (0.5f - pivot.Y) * sizeDelta.Y;
+        bool upper = H - centreY < cut;
+        var c = area.Center;
+        float x = upper ? c.X - Canvas.FoldGap * 0.5f - W : c.X + Canvas.FoldGap * 0.5f;
+        float top = upper ? c.Y + cut * 0.5f : c.Y + (cut + H) * 0.5f;
+        return new Rect(x, top - H, W, H);
+    }
+
+    void FitInto(Transform t, Rect area, Vector2 size)
+    {
+        float f = 1;
+        if (size.X > 0) f = MathF.Min(f, (area.Width - 2 * FitMargin) / size.X);
+        if (size.Y > 0) f = MathF.Min(f, (area.Height - 2 * FitMargin) / size.Y);
+        f = MathF.Max(0.05f, f);
+        if (f == fitScale && t.LocalScale.X == f) return;
+        fitScale = f;
+        t.LocalScale = new Vector3(f, f, t.LocalScale.Z);
+    }
+
     void RefreshAsCanvas(Transform t)
     {
         var screen = EngineRuntime.Current.Screen;
         int w = Math.Max(1, screen.Width), h = Math.Max(1, screen.Height);
-        float s = Canvas.ScaleFor(h);
+        float s = Canvas.ScaleFor(w, h);
         var position = new Vector3(w * 0.5f, h * 0.5f, 0);
         var scale = new Vector3(s, s, 1);
         if (w == builtWidth && h == builtHeight && t.LocalPosition == position && t.LocalScale == scale
@@ -286,7 +346,8 @@ public sealed class RectTransform : Component
             Span<Vector2> c = stackalloc Vector2[4];
             GetWorldCorners(c);
             var b = UiGeometry.Bounds(c);
-            float s = Canvas.ScaleFor(EngineRuntime.Current.Screen.Height);
+            var screen = EngineRuntime.Current.Screen;
+            float s = Canvas.ScaleFor(screen.Width, screen.Height);
             return new Rect(b.X / s, b.Y / s, b.Width / s, b.Height / s);
         }
     }

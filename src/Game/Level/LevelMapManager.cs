@@ -138,7 +138,7 @@ public sealed class LevelMapManager : Behaviour
         if (scrollRect is null || mapParent is null) return;
         // Only an open map scrolls: while its panel grows or shrinks (or sits at scale zero) the scroll view
         // would measure a squashed strip and drag it away from where the numbering put it.
-        float open = mapParent.Transform.LossyScale.Y / Canvas.ScaleFor(Screen.Height);
+        float open = mapParent.Transform.LossyScale.Y / Canvas.ScaleFor(Screen.Width, Screen.Height);
         bool scrollable = indicatorPlaced && open > 0.999f && open < 1.001f;
         if (scrollRect.Enabled != scrollable) scrollRect.Enabled = scrollable;
     }

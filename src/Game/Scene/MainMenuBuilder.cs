@@ -16,9 +16,10 @@ public static class MainMenuBuilder
         var panel = UiKit.Screen("MainMenuPanel", ctx.Canvas, column: false);
         ui.MainMenuPanel = panel.GameObject;
 
-        // Tap anywhere in the middle to play: a clear full-screen button under the bars.
+        // Tap anywhere below the top bar to play: a clear full-screen button under the bars, whose buttons are
+        // drawn over it and so take their own taps.
         var tap = Ui.Button("TapToPlay", panel, null, Color.Clear);
-        tap.RectTransform.Stretch(0, 700, 0, 420);
+        tap.RectTransform.Stretch(0, 0, 0, 420);
         tap.PressedScale = 1;
         tap.NormalColor = tap.PressedColor = Color.Clear;
         tap.OnClick.AddListener(() => { ctx.UI.SetMapsAndProgress(); ctx.Level.StartLevel(); });
@@ -26,6 +27,7 @@ public static class MainMenuBuilder
 
         var title = UiKit.Text("Title", panel, "PEDAL FLIP", 150, UiKit.Yellow);
         title.Place(new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(1000, 200));
+        FoldedPlacement.Add(title, new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(1000, 200));
         title.OutlineSize = 8;
         var hint = UiKit.Text("TapHint", panel, "TAP TO PLAY", 84);
         hint.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(900, 120));
@@ -80,6 +82,10 @@ public static class MainMenuBuilder
         // Clear of the banner strip along the bottom edge.
         bottom.AnchoredPosition = new Vector2(0, 150);
         bottom.FitColumn = true;
+        // A landscape window keeps the middle for the car and the prompt: the buttons go to the two lower corners.
+        var wide = bottom.GameObject.AddComponent<FoldedPlacement>();
+        (wide.AnchorMin, wide.AnchorMax, wide.Pivot, wide.Size, wide.Position) = (Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(0, 150));
+        wide.Apply();
         ctx.UI.MainMenuBottomSide = bottom;
 
         UpgradeButton(ctx, bottom, "Speed", -250, UiKit.Orange, ctx.Upgrades.UpgradeSpeed, ctx.Upgrades.ClaimVideoSpeed,
@@ -95,15 +101,20 @@ public static class MainMenuBuilder
 
         var garage = UiKit.Button("GarageButton", bottom, "GARAGE", UiKit.Purple, () => { ctx.UI.VehiclesButton(); ctx.UI.OpenGaragePanel(); }, 64);
         garage.Root().Place(new Vector2(0.5f, 0), new Vector2(-250, 60), new Vector2(440, 150), new Vector2(0.5f, 0));
+        FoldedPlacement.Add(garage.Root(), Vector2.Zero, new Vector2(CornerMargin, 40), new Vector2(440, 150));
         var map = UiKit.Button("MapButton", bottom, "MAP", UiKit.Blue, () => ctx.UI.OpenMapPanel(), 64);
         map.Root().Place(new Vector2(0.5f, 0), new Vector2(250, 60), new Vector2(440, 150), new Vector2(0.5f, 0));
+        FoldedPlacement.Add(map.Root(), new Vector2(1, 0), new Vector2(-CornerMargin, 40), new Vector2(440, 150));
     }
+
+    const float CornerMargin = 60;
 
     static void UpgradeButton(GameSceneContext ctx, RectTransform parent, string name, float x, Color color, Action buy, Action video,
         out Label cost, out Label level, out GameObject videoButton)
     {
         var holder = Ui.Rect(name + "Upgrade", parent);
         holder.Place(new Vector2(0.5f, 0), new Vector2(x, 250), new Vector2(440, 330), new Vector2(0.5f, 0));
+        FoldedPlacement.Add(holder, new Vector2(x < 0 ? 0 : 1, 0), new Vector2(x < 0 ? CornerMargin : -CornerMargin, 230), new Vector2(440, 330));
         // The price label's parent carries the button, as the upgrade code expects.
         var button = Ui.Button(name + "Button", holder, UiKit.RoundSprite, color);
         button.RectTransform.Stretch();

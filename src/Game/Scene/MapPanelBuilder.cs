@@ -31,6 +31,7 @@ public static class MapPanelBuilder
     public static void Build(GameSceneContext ctx)
     {
         var panel = UiKit.Screen("MapPanel", ctx.OverlayCanvas);
+        panel.FoldAt = -1; // one scrolling strip: it keeps to the middle of a landscape window
         panel.Transform.LocalScale = Vector3.Zero;
         ctx.UI.mapPanel = panel.GameObject;
 
@@ -39,7 +40,7 @@ public static class MapPanelBuilder
 
         // The view is scaled so that one of its units is SCROLL_SCALE window pixels' worth of canvas units; the
         // strip inside undoes the scale, so the stops are laid out in ordinary canvas units.
-        float viewScale = ViewScale(Screen.Height);
+        float viewScale = ViewScale(Screen.Width, Screen.Height);
         var view = Ui.Image("MapView", panel, null, Color.Clear);
         // As tall as the screen, and wide enough that a landscape window shows the scenery beside the column uncut.
         view.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Canvas.ColumnWidth + ViewMargin * 2, Canvas.ReferenceHeight) / viewScale);
@@ -78,8 +79,8 @@ public static class MapPanelBuilder
         ctx.UI.levelMapManager = map;
     }
 
-    /// <summary>The scale of the map's view for a window <paramref name="windowHeight"/> pixels tall.</summary>
-    public static float ViewScale(int windowHeight) => SCROLL_SCALE * Canvas.ReferenceHeight / Math.Max(1, windowHeight);
+    /// <summary>The scale of the map's view for a window of that size.</summary>
+    public static float ViewScale(int windowWidth, int windowHeight) => SCROLL_SCALE / Canvas.ScaleFor(windowWidth, windowHeight);
 
     /// <summary>Where stop <paramref name="i"/> stands on the strip, from its foot's middle.</summary>
     public static Vector2 StopPosition(int i) =>

@@ -13,6 +13,7 @@ public static class PanelsBuilder
     public static void BuildPowerMachinePanel(GameSceneContext ctx)
     {
         var panel = UiKit.Screen("PowerMachinePanel", ctx.Canvas);
+        panel.FoldAt = -1;
         panel.Transform.LocalScale = Vector3.Zero;
         ctx.UI.powerMachinePanel = panel.GameObject;
 
@@ -49,6 +50,7 @@ public static class PanelsBuilder
         success.Transform.LocalScale = Vector3.Zero;
 
         var failure = UiKit.Screen("Failure", panel);
+        failure.FoldAt = -1; // one centred card
         failure.Transform.LocalScale = Vector3.Zero;
         var failCanvas = failure.GameObject.AddComponent<Canvas>();
         failCanvas.Enabled = false;
@@ -58,6 +60,7 @@ public static class PanelsBuilder
         dim.RectTransform.Stretch(-2000, -2000, -2000, -2000);
         var card = UiKit.Panel("Card", failure, UiKit.PanelColor, 72);
         card.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(920, 980));
+        card.RectTransform.ShrinkToFit = true;
         var title = UiKit.Text("Title", card, "LEVEL FAILED", 116, UiKit.Red);
         title.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(860, 170), new Vector2(0.5f, 1));
         title.OutlineSize = 6;
@@ -71,6 +74,7 @@ public static class PanelsBuilder
     public static void BuildPopup(GameSceneContext ctx)
     {
         var popup = UiKit.Screen("PopupPanel", ctx.OverlayCanvas);
+        popup.FoldAt = -1;
         ctx.UI.popupPanel = popup.GameObject;
         var card = UiKit.Panel("Card", popup, UiKit.PanelColor, 72);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 620));
@@ -87,10 +91,12 @@ public static class PanelsBuilder
     {
         var canvas = Ui.Canvas("PauseCanvas", 500);
         var root = UiKit.Screen("PausePanel", canvas);
+        root.FoldAt = -1;
         var dim = Ui.Image("Dim", root, null, new Color(0, 0, 0, 0.6f));
         dim.RectTransform.Stretch(-3000, -3000, -3000, -3000);
         var card = UiKit.Panel("Card", root, UiKit.PanelColor, 72);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 1200));
+        card.RectTransform.ShrinkToFit = true;
         UiKit.Text("Title", card, "PAUSED", 120, UiKit.Yellow).Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(760, 170), new Vector2(0.5f, 1));
         // The controller lives beside the panel: it must keep listening while the panel is hidden.
         var pause = new GameObject("PauseController").AddComponent<Screens.PauseController>();

@@ -16,7 +16,7 @@ public sealed class BannerResizer : Behaviour
         // The rectangle's units are canvas units; its drawn height in window pixels is what must match the banner.
         var rect = rt.Rect; // lays the tree out first, so the canvas's scale is in place
         float pixelsPerUnit = rt.Transform.LossyScale.Y;
-        if (pixelsPerUnit <= 0) pixelsPerUnit = Canvas.ScaleFor(Runtime.Screen.Height);
+        if (pixelsPerUnit <= 0) pixelsPerUnit = Canvas.ScaleFor(Runtime.Screen.Width, Runtime.Screen.Height);
         float height = pixels / pixelsPerUnit;
         rt.SizeDelta = new Vector2(rt.SizeDelta.X, height - (rect.Height - rt.SizeDelta.Y));
     }

@@ -116,6 +116,7 @@ public sealed class DesktopAdView : Behaviour
         var dim = Ui.Image(name, Canvas, null, Dim);
         dim.RectTransform.Stretch();
         column = UiKit.Screen("Column", dim);
+        column.FoldAt = -1; // one card, kept whole and centred
         return dim.GameObject;
     }
 
@@ -131,7 +132,7 @@ public sealed class DesktopAdView : Behaviour
     /// <summary>Sizes the strip to <paramref name="pixels"/> window pixels for the current window height.</summary>
     internal void LayoutBanner(int pixels)
     {
-        float h = pixels / Canvas.ScaleFor(Runtime.Screen.Height);
+        float h = pixels / Canvas.ScaleFor(Runtime.Screen.Width, Runtime.Screen.Height);
         if (h == bannerUnits) return;
         bannerUnits = h;
         Banner.SizeDelta = new Vector2(0, h);
@@ -187,6 +188,7 @@ public sealed class DesktopAdView : Behaviour
         {
             var card = UiKit.Panel("Card", column, CardColor, 64);
             card.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(960, 1560));
+            card.RectTransform.ShrinkToFit = true;
             Root = card.RectTransform;
             title = UiKit.Text("Title", card, "PEDAL FLIP", 48, new Color(1, 1, 1, 0.75f));
             title.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(640, 80));
