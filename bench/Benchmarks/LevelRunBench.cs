@@ -1,72 +1,205 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Engine.Hosting;
+using Engine.Physics;
 using Game;
 using Game.Autoplay;
 using Game.Level;
 
 namespace Benchmarks;
 
-/// <summary>Whole levels played headless by the autopilot: how much faster than real time, the cost of a frame
-/// while driving, the managed bytes a driving frame allocates, and how long a level reload takes.</summary>
+/// <summary>Whole levels played headless by the autopilot, against the physics floor of the same levels.
+/// Each repeat plays the levels from a fresh data folder, copying the physics world as each level starts, then
+/// runs those copies in Jitter2 alone for the fixed steps the game took (see <see cref="PhysicsFloor"/>).
+/// Printed: the level time's speed over real time against the floor's (the ratio), the whole run's speed over
+/// real time (menus, end screens and loads included), the first load, reloads, the driving frame's cost and
+/// the managed bytes it allocates; each a median of the repeats.
+/// Arguments: [levels (default 5)] [--repeats N (default 3)]; each repeat runs cold in a process of its own.</summary>
 public static class LevelRunBench
 {
+    sealed class GameRun
+    {
+        public double FirstLoadMs, WholeRealS, WholeGameS, LevelRealS, FloorRealS, LevelGameS;
+        public long DrivingFrames, DrivingBytes, AllocatingFrames;
+        public int Completed, Failed, Reloads, Gen2, StaticShapes;
+        public double ReloadMs, P50, P99, Max, FirstLoadJitMs, JitMs;
+        public readonly List<double> FrameMs = [];
+        public readonly List<(PhysicsFloor Floor, long Steps)> Levels = [];
+    }
+
     public static void Run(string[] args)
     {
-        int levels = args.Length > 0 ? int.Parse(args[0]) : 3;
+        int levels = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int n) ? n : 5;
+        int repeats = 3;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--repeats") repeats = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        if (args.Contains("--one"))
+        {
+            var one = PlayGame(levels);
+            Console.WriteLine(Child.Format(one));
+            return;
+        }
+
+        // Each repeat is a process of its own, so that the first load and the whole run are measured cold.
+        var runs = new List<GameRun>();
+        for (int r = 0; r < repeats; r++)
+        {
+            var run = Child.Run(levels);
+            runs.Add(run);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"run {r + 1}: level {run.LevelGameS / run.LevelRealS:F0}x real time, floor {run.LevelGameS / run.FloorRealS:F0}x, " +
+                $"ratio {run.FloorRealS / run.LevelRealS:F2}; whole run {run.WholeGameS / run.WholeRealS:F0}x; first load {run.FirstLoadMs:F0} ms"));
+        }
+
+        var last = runs[^1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{levels} levels, {repeats} processes, medians; completed {last.Completed}, failed {last.Failed}; load average {LoadAverage()}"));
+        Console.WriteLine($"floor: Jitter2 alone on copies of the levels' worlds ({last.StaticShapes} static shapes in the first), ray-cast cars, the game's fixed steps");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level time:  game {Median(runs, r => r.LevelGameS / r.LevelRealS),6:F0}x real time, floor {Median(runs, r => r.LevelGameS / r.FloorRealS),6:F0}x, " +
+            $"ratio (game / floor speed) {Median(runs, r => r.FloorRealS / r.LevelRealS):F2}   (budget >= 0.75)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"whole run:   {Median(runs, r => r.WholeGameS / r.WholeRealS):F0}x real time ({Median(runs, r => r.WholeGameS):F0} s of frames in {Median(runs, r => r.WholeRealS):F2} s after the first load)   (budget >= 150)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first level load: {Median(runs, r => r.FirstLoadMs):F0} ms (budget < 500; JIT by then {Median(runs, r => r.FirstLoadJitMs):F0} ms, over the run {Median(runs, r => r.JitMs):F0} ms on all threads); reload: {Median(runs, r => r.ReloadMs):F1} ms average (budget < 50)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"driving frame: p50 {Median(runs, r => r.P50):F3} ms, p99 {Median(runs, r => r.P99):F3} ms, max {Median(runs, r => r.Max):F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"managed bytes per driving frame: {Median(runs, r => (double)r.DrivingBytes / Math.Max(1, r.DrivingFrames)):F1} " +
+            $"({last.AllocatingFrames} of {last.DrivingFrames} frames allocate: presses, releases and level events); " +
+            $"full collections over the run: {Median(runs, r => r.Gen2):F0}"));
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+
+    /// <summary>One repeat in a child process of this bench, its figures passed back on one line.</summary>
+    static class Child
+    {
+        const string Tag = "level-run:";
+
+        public static string Format(GameRun r) => Tag + string.Join(' ', new double[]
+        {
+            r.FirstLoadMs, r.WholeRealS, r.WholeGameS, r.LevelRealS, r.FloorRealS, r.LevelGameS, r.DrivingFrames,
+            r.DrivingBytes, r.AllocatingFrames, r.Completed, r.Failed, r.Reloads > 0 ? r.ReloadMs / r.Reloads : 0, r.Gen2,
+            Quantile(r.FrameMs, 0.5), Quantile(r.FrameMs, 0.99), Quantile(r.FrameMs, 1),
+            r.Levels.Count > 0 ? r.Levels[0].Floor.StaticShapeCount : 0, r.FirstLoadJitMs, r.JitMs,
+        }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+
+        public static GameRun Run(int levels)
+        {
+            var self = Environment.ProcessPath!;
+            var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(LevelRunBench).Assembly.Location);
+            foreach (var a in new[] { "level", levels.ToString(CultureInfo.InvariantCulture), "--one" }) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            string? line = null;
+            while (p.StandardOutput.ReadLine() is { } l)
+                if (l.StartsWith(Tag, StringComparison.Ordinal)) line = l;
+            p.WaitForExit();
+            if (line is null) throw new InvalidOperationException($"The level run exited with {p.ExitCode} and no figures");
+            var v = line[Tag.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            return new GameRun
+            {
+                FirstLoadMs = v[0], WholeRealS = v[1], WholeGameS = v[2], LevelRealS = v[3], FloorRealS = v[4], LevelGameS = v[5],
+                DrivingFrames = (long)v[6], DrivingBytes = (long)v[7], AllocatingFrames = (long)v[8], Completed = (int)v[9],
+                Failed = (int)v[10], ReloadMs = v[11], Gen2 = (int)v[12], P50 = v[13], P99 = v[14], Max = v[15], StaticShapes = (int)v[16],
+                FirstLoadJitMs = v[17], JitMs = v[18],
+            };
+        }
+    }
+
+    static GameRun PlayGame(int levels)
+    {
+        var run = new GameRun();
+        int gen2 = GC.CollectionCount(2);
         using var host = new HeadlessHost();
         GameApp.Configure(host.Runtime, new GameApp.Options(Autoplay: true, Levels: levels));
         Engine.UI.UiEventSystem.Install(host.Runtime);
+        var physics = (PhysicsWorld)host.Runtime.Physics!;
 
-        var load = Stopwatch.StartNew();
+        var whole = Stopwatch.StartNew();
         host.LoadScene(GameApp.BOOT_SCENE);
         host.StepUntil(() => EngineObject.FindObjectOfType<LevelManager>() is not null, 2, "the game scene");
-        load.Stop();
-        Console.WriteLine($"first level load: {load.Elapsed.TotalMilliseconds:F1} ms");
+        run.FirstLoadMs = whole.Elapsed.TotalMilliseconds;
+        run.FirstLoadJitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        whole.Restart();
 
-        var frameTimes = new List<double>();
-        long drivingBytes = 0, drivingFrames = 0, allocatingFrames = 0;
-        int reloads = 0;
-        double reloadMs = 0;
         LevelManager? current = null;
-        var wall = Stopwatch.StartNew();
-        double gameStart = Time.TimeSinceStartAsDouble;
+        long frames = 0;
         var frame = new Stopwatch();
         long budget = (long)(levels * 240 / host.FrameTime);
+        bool wasDriving = false;
+        int floorsRun = 0;
+        long stepsAtStart = 0;
         for (long i = 0; i < budget && Autopilot.Instance is { QuitRequested: false }; i++)
         {
             var lm = EngineObject.FindObjectOfType<LevelManager>();
             bool driving = lm is { isLevelStarted: true } && lm.newInputManager is { Enabled: true };
+            if (!driving && wasDriving)
+            {
+                // The floor of the level just played, at once, so that both see the machine as it is now; its
+                // time is kept out of the whole run's.
+                whole.Stop();
+                run.FloorRealS += run.Levels[^1].Floor.Run(run.Levels[^1].Steps);
+                floorsRun++;
+                whole.Start();
+            }
+            if (driving && !wasDriving)
+            {
+                stepsAtStart = physics.StepCount;
+                whole.Stop();
+                run.Levels.Add((PhysicsFloor.Snapshot(physics), 0));
+                whole.Start();
+            }
+            double gameBefore = Time.TimeSinceStartAsDouble;
             long before = GC.GetAllocatedBytesForCurrentThread();
             frame.Restart();
             host.Step();
             frame.Stop();
+            frames++;
             if (driving)
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                drivingBytes += allocated;
-                if (allocated > 0) allocatingFrames++;
-                drivingFrames++;
-                frameTimes.Add(frame.Elapsed.TotalMilliseconds);
+                run.DrivingBytes += allocated;
+                run.DrivingFrames++;
+                if (allocated > 0) run.AllocatingFrames++;
+                run.FrameMs.Add(frame.Elapsed.TotalMilliseconds);
+                run.LevelRealS += frame.Elapsed.TotalSeconds;
+                run.LevelGameS += Time.TimeSinceStartAsDouble - gameBefore;
+                run.Levels[^1] = (run.Levels[^1].Floor, physics.StepCount - stepsAtStart);
             }
+            wasDriving = driving;
             var after = EngineObject.FindObjectOfType<LevelManager>();
             if (current is not null && after is not null && after != current)
             {
-                reloads++;
-                reloadMs += frame.Elapsed.TotalMilliseconds;
+                run.Reloads++;
+                run.ReloadMs += frame.Elapsed.TotalMilliseconds;
             }
             current = after;
         }
-        wall.Stop();
-        double game = Time.TimeSinceStartAsDouble - gameStart;
-        frameTimes.Sort();
-        Console.WriteLine($"levels completed: {Autopilot.Instance?.LevelsCompleted}, failed: {Autopilot.Instance?.LevelsFailed}");
-        Console.WriteLine($"game time {game:F1} s in {wall.Elapsed.TotalSeconds:F2} s real: {game / wall.Elapsed.TotalSeconds:F0}x real time");
-        if (frameTimes.Count > 0)
-            Console.WriteLine($"driving frame: p50 {frameTimes[frameTimes.Count / 2]:F3} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F3} ms, max {frameTimes[^1]:F3} ms");
-        if (drivingFrames > 0)
-            Console.WriteLine($"managed bytes per driving frame: {(double)drivingBytes / drivingFrames:F1} "
-                + $"({allocatingFrames} of {drivingFrames} frames allocate: presses, releases and level events)");
-        if (reloads > 0) Console.WriteLine($"scene reload (frame containing it): {reloadMs / reloads:F1} ms average over {reloads}");
+        whole.Stop();
+        if (floorsRun < run.Levels.Count) run.FloorRealS += run.Levels[^1].Floor.Run(run.Levels[^1].Steps);
+        run.JitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        run.WholeRealS = whole.Elapsed.TotalSeconds;
+        run.WholeGameS = frames * host.FrameTime;
+        run.Completed = Autopilot.Instance?.LevelsCompleted ?? 0;
+        run.Failed = Autopilot.Instance?.LevelsFailed ?? 0;
+        run.Gen2 = GC.CollectionCount(2) - gen2;
+        run.FrameMs.Sort();
+        return run;
+    }
+
+    static double Quantile(List<double> sorted, double q) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
+
+    static double Median(List<GameRun> runs, Func<GameRun, double> figure)
+    {
+        var values = runs.Select(figure).Order().ToArray();
+        return values.Length % 2 == 1 ? values[values.Length / 2] : (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
     }
 }

@@ -66,6 +66,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     World JitterWorld => world ??= CreateWorld();
 
+    /// <summary>The Jitter2 world as it stands, for the physics-only reference bench that copies it.</summary>
+    internal World? JitterWorldIfMade => world;
+
     /// <summary>Times a body's centre of mass was caught passing through a surface and put back in front of it.</summary>
     public int TunnelCorrections { get; private set; }
 
