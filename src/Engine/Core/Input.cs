@@ -90,26 +90,3 @@ public static class Input
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
     public static bool AnyKeyDown => S.AnyKeyDown;
 }
-
-/// <summary>The window (or headless surface) the game draws into.</summary>
-public sealed class ScreenState
-{
-    public int Width { get; set; } = 540;
-    public int Height { get; set; } = 1170;
-    public float Dpi { get; set; } = 96;
-    public bool IsFullScreen { get; set; }
-    public bool HasFocus { get; set; } = true;
-    /// <summary>Network reachability as the platform reports it; a setting makes it offline.</summary>
-    public bool IsOnline { get; set; } = true;
-}
-
-public static class Screen
-{
-    static ScreenState S => EngineRuntime.Current.Screen;
-    public static int Width => S.Width;
-    public static int Height => S.Height;
-    public static float Dpi => S.Dpi;
-    public static bool IsFullScreen => S.IsFullScreen;
-    public static bool HasFocus => S.HasFocus;
-    public static bool IsOnline => S.IsOnline;
-}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Game.Camera;
 
 namespace Game.Content;
 
@@ -15,7 +16,7 @@ public static class EffectsBuilder
     public static GameObject Build(GroupLook look)
     {
         var go = new GameObject("Effects");
-        var follow = go.AddComponent<FollowCamera>();
+        var follow = go.AddComponent<CameraTether>();
         follow.Offset = new Vector3(0, 14, 22);
         var ps = go.AddComponent<ParticleSystem>();
         // Emission runs along the shape's +y; turning the object over makes it fall.
@@ -61,18 +62,5 @@ public static class EffectsBuilder
         }
         ps.ColorOverLifetime = new ColorRange(Color.White, new Color(1, 1, 1, 0.6f));
         return go;
-    }
-}
-
-/// <summary>Keeps an object at a fixed offset from the main camera's position (not its rotation).</summary>
-public sealed class FollowCamera : Behaviour
-{
-    public Vector3 Offset;
-
-    protected override void LateUpdate()
-    {
-        var cam = Engine.Rendering.Camera.Main;
-        if (cam is null) return;
-        Transform.Position = cam.Transform.Position + Offset;
     }
 }

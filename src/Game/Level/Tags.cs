@@ -11,13 +11,3 @@ public static class Tags
     public const string DIRT_MAX = "DirtMax";
     public const string UI = "UI";
 }
-
-public static class Strings
-{
-    public const string LEVEL = "level";
-    public const string TIMES_COMPLETED = "timesCompleted";
-    public const string SOUND_ON = "SoundOn";
-    public const string VIBRATION_ON = "VibrationOn";
-    public const string SETTINGS_SLIDE_IN = "SlideIn";
-    public const string SETTINGS_SLIDE_OUT = "SlideOut";
-}

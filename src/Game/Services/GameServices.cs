@@ -19,33 +19,3 @@ public static class GameServices
     public static void Preset(HapticPreset preset) => Haptics?.Preset(preset);
     public static void PlayPattern(HapticPatternSO pattern) => Haptics?.Pattern(pattern.Pattern);
 }
-
-/// <summary>An authored haptic pattern asset.</summary>
-public sealed class HapticPatternSO : DataAsset
-{
-    public required HapticPattern Pattern { get; init; }
-}
-
-/// <summary>The game's random choices (praise texts, bot names), seeded per runtime so replays repeat.</summary>
-public static class GameRandom
-{
-    const int SEED = 20261223;
-
-    static Random R
-    {
-        get
-        {
-            var r = RuntimeSlot<Random>.Current;
-            if (r is null) RuntimeSlot<Random>.Current = r = new Random(SEED);
-            return r;
-        }
-    }
-
-    /// <summary>An integer in [min, max).</summary>
-    public static int Range(int min, int max) => max <= min ? min : R.Next(min, max);
-
-    /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (float)R.NextDouble() * (max - min);
-
-    public static void Seed(int seed) => RuntimeSlot<Random>.Current = new Random(seed);
-}

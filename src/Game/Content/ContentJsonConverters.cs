@@ -72,15 +72,3 @@ public sealed class HexColorConverter : JsonConverter<Engine.Color>
         writer.WriteStringValue(a == 255 ? $"#{r:X2}{g:X2}{b:X2}" : $"#{r:X2}{g:X2}{b:X2}{a:X2}");
     }
 }
-
-static class ContentJson
-{
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new Vector3ArrayConverter(), new Vector2ArrayConverter(), new HexColorConverter() },
-    };
-}
