@@ -17,28 +17,55 @@ public sealed class Cli
         Recursive = true,
     };
     readonly Option<string?> remoteConfig = new("--remote-config") { Description = "Remote tunables file to use instead of the data folder's remote-config.json", HelpName = "FILE" };
+    // Reasonable ceilings keep every number inside what the game can count and wait for.
+    const int MaxLevels = 1_000_000;
+    const double MaxSeconds = 10_000_000;
     readonly Option<WindowSize?> window = new("--window") { Description = "Window size in pixels", HelpName = "WxH", CustomParser = ParseWindow };
     readonly Option<bool> fullScreen = new("--fullscreen") { Description = "Start in borderless full screen" };
     readonly Option<bool> headless = new("--headless") { Description = "No window: run the engine as fast as it can on a fixed frame time" };
     readonly Option<bool> autoplay = new("--autoplay") { Description = "The game drives itself (demos, smoke runs, benchmarks)" };
-    readonly Option<int?> levels = new("--levels") { Description = "How many levels to play before stopping", HelpName = "N" };
-    readonly Option<double?> quitAfter = new("--quit-after") { Description = "Quit after this many seconds (game time when headless)", HelpName = "SECONDS" };
+    readonly Option<int?> levels = new("--levels")
+    {
+        Description = "How many levels to play before stopping",
+        HelpName = "N",
+        CustomParser = r => ParseWholeNumber(r, "--levels", 1, MaxLevels),
+    };
+    readonly Option<double?> quitAfter = new("--quit-after")
+    {
+        Description = "Quit after this many seconds (game time when headless)",
+        HelpName = "SECONDS",
+        CustomParser = r => ParseSeconds(r, "--quit-after", allowZero: false),
+    };
     readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window", HelpName = "FILE" };
-    readonly Option<double> screenshotAfter = new("--screenshot-after") { Description = "Seconds after start to take the screenshot", HelpName = "SECONDS", DefaultValueFactory = _ => 3 };
+    readonly Option<double> screenshotAfter = new("--screenshot-after")
+    {
+        Description = "Seconds after start to take the screenshot",
+        HelpName = "SECONDS",
+        DefaultValueFactory = _ => 3,
+        CustomParser = r => ParseSeconds(r, "--screenshot-after", allowZero: true) ?? 0,
+    };
     readonly Argument<string> key = new("KEY") { Description = "The prefs key" };
 
     public RootCommand Root { get; }
 
     /// <param name="runGame">Runs the game with the parsed options and returns the exit code.</param>
-    public Cli(Func<CommandLineOptions, int> runGame)
+    public Cli(Func<CommandLineOptions, int> runGame) : this((options, _) => runGame(options)) { }
+
+    /// <param name="runGame">Runs the game with the parsed options and the error stream, and returns the exit code.</param>
+    public Cli(Func<CommandLineOptions, TextWriter, int> runGame)
     {
         Root = new RootCommand("Pedal Flip: drive, flip, race the bot to the finish.")
         {
             dataDir, remoteConfig, window, fullScreen, headless, autoplay, levels, quitAfter, screenshot, screenshotAfter,
         };
-        levels.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1"); });
-        quitAfter.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--quit-after must be more than 0 seconds"); });
-        screenshotAfter.Validators.Add(r => { if (r.GetValueOrDefault<double>() < 0) r.AddError("--screenshot-after cannot be negative"); });
+        foreach (var path in new[] { dataDir, remoteConfig, screenshot })
+        {
+            var option = path;
+            option.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{option.Name} needs a path; an empty one names nothing");
+            });
+        }
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -46,26 +73,36 @@ public sealed class Cli
             if (r.GetValue(headless) && r.GetValue(fullScreen))
                 r.AddError("--fullscreen needs a window: it cannot be used with --headless");
         });
-        Root.SetAction(result => runGame(Options(result)));
+        Root.SetAction(result => runGame(Options(result), result.InvocationConfiguration.Error));
 
         var list = new Command("list", "List every key with its type and value");
-        list.SetAction(result => PrefsCommands.List(DataDirOf(result), result.InvocationConfiguration.Output));
+        list.SetAction(result => PrefsCommands.List(DataDirOf(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         var get = new Command("get", "Print the value of one key") { key };
         get.SetAction(result => PrefsCommands.Get(DataDirOf(result), result.GetValue(key)!, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         var reset = new Command("reset", "Delete every key (and the last-good copy)");
-        reset.SetAction(result => PrefsCommands.Reset(DataDirOf(result), result.InvocationConfiguration.Output));
+        reset.SetAction(result => PrefsCommands.Reset(DataDirOf(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         Root.Add(new Command("prefs", "Read or reset the prefs store of the data folder") { list, get, reset });
     }
 
     public ParseResult Parse(params string[] args) => Root.Parse(args);
 
-    /// <summary>Parses and runs: the game, a prefs subcommand, help, or the parse errors (exit code 1).</summary>
+    /// <summary>Parses and runs: the game, a prefs subcommand, or help. A line that does not parse gets one line
+    /// on the error stream naming what is wrong, and <see cref="ExitCodes.Usage"/>; no help page, no trace.</summary>
     public int Invoke(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
         var config = new InvocationConfiguration();
         if (output is not null) config.Output = output;
         if (error is not null) config.Error = error;
-        return Parse(args).Invoke(config);
+        var result = Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var messages = new List<string>(result.Errors.Count);
+            foreach (var e in result.Errors)
+                if (!messages.Contains(e.Message)) messages.Add(e.Message);
+            config.Error.WriteLine($"pedalflip: {string.Join("; ", messages)} (see --help)");
+            return ExitCodes.Usage;
+        }
+        return result.Invoke(config);
     }
 
     /// <summary>The game's options from a successful parse.</summary>
@@ -90,6 +127,30 @@ public sealed class Cli
 
     string DataDirOf(ParseResult result) =>
         result.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : DataFolder.Default();
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    static int? ParseWholeNumber(ArgumentResult result, string name, int min, int max)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max)
+            return value;
+        result.AddError($"{name} expects a whole number from {min} to {max.ToString("N0", CultureInfo.InvariantCulture)}, not '{text}'");
+        return null;
+    }
+
+    /// <summary>A finite number of seconds, more than 0 (or at least 0), at most <see cref="MaxSeconds"/>:
+    /// NaN and infinity would never come round.</summary>
+    static double? ParseSeconds(ArgumentResult result, string name, bool allowZero)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out double value)
+            && double.IsFinite(value) && (allowZero ? value >= 0 : value > 0) && value <= MaxSeconds)
+            return value;
+        string least = allowZero ? "0 or more" : "more than 0";
+        result.AddError($"{name} expects a number of seconds, {least} and at most {MaxSeconds.ToString("N0", CultureInfo.InvariantCulture)}, like 2.5, not '{text}'");
+        return null;
+    }
 
     /// <summary>"1280x720" (or with an upper-case X); each side 100 to 16384 pixels.</summary>
     static WindowSize? ParseWindow(ArgumentResult result)

@@ -42,6 +42,43 @@ public static class DataFolder
         }
     }
 
+    /// <summary>Makes sure <paramref name="folder"/> can be the game's data folder: created if missing, a folder
+    /// and not a file, and writable. Returns null, or what is wrong in one line.</summary>
+    public static string? Prepare(string folder)
+    {
+        if (File.Exists(folder)) return $"the data folder '{folder}' is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"the data folder '{folder}' cannot be created: {e.Message}";
+        }
+        // Permissions alone do not tell (a read-only mount, a full disk, an administrator): try a small file.
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                stream.WriteByte(0);
+            return null;
+        }
+        catch (IOException e) when (IsDiskFull(e))
+        {
+            // A full disk is not the folder's fault and may clear; the game plays and says it cannot save.
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder '{folder}' is not writable: {e.Message}";
+        }
+    }
+
+    /// <summary>ENOSPC or EDQUOT on Unix (the errno is the HResult there); ERROR_DISK_FULL or
+    /// ERROR_HANDLE_DISK_FULL on Windows.</summary>
+    static bool IsDiskFull(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 112 or 39 : e.HResult is 28 or 122 || e.Message.Contains("No space left", StringComparison.Ordinal);
+
     static string? Clean(string? value, char separator)
     {
         if (string.IsNullOrWhiteSpace(value)) return null;

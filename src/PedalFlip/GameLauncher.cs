@@ -14,10 +14,23 @@ public static class GameLauncher
     public const string LogFileName = "pedalflip.log";
     const long MaxLogBytes = 2 * 1024 * 1024;
 
-    public static int Run(CommandLineOptions options, Action<EngineRuntime, CommandLineOptions> registerScenes)
+    /// <summary>Runs the game on the options' data folder. A data folder that cannot be used, or that another
+    /// game holds, ends the run before anything is opened, with one line on <paramref name="error"/>.</summary>
+    public static int Run(CommandLineOptions options, Action<EngineRuntime, CommandLineOptions> registerScenes, TextWriter? error = null)
     {
-        Directory.CreateDirectory(options.DataDir);
-        using var fileLog = OpenLog(options.DataDir);
+        error ??= Console.Error;
+        if (DataFolder.Prepare(options.DataDir) is { } problem)
+        {
+            error.WriteLine($"pedalflip: {problem}");
+            return ExitCodes.DataFolder;
+        }
+        using var held = DataFolderLock.TryTake(options.DataDir, out string? busy);
+        if (held is null)
+        {
+            error.WriteLine($"pedalflip: {busy}");
+            return ExitCodes.InUse;
+        }
+        using var fileLog = new FileLogSink(Path.Combine(options.DataDir, LogFileName), MaxLogBytes);
         Log.AddSink(fileLog);
         var runtime = new EngineRuntime(options.DataDir);
         EngineRuntime.Current = runtime;
@@ -29,7 +42,14 @@ public static class GameLauncher
             registerScenes(runtime, options);
             SceneManager.LoadScene(0);
             using var host = CreateHost(runtime, options);
-            return RunHost(host, options);
+            int code = RunHost(host, options);
+            if (code == ExitCodes.Ok && runtime.HasPrefsOpen && !runtime.Prefs.CanSave && options.Headless)
+            {
+                // A window has told the player on screen; a headless run has only its exit code to say it.
+                error.WriteLine($"pedalflip: progress could not be saved: {runtime.Prefs.SaveProblem}");
+                return ExitCodes.NotSaved;
+            }
+            return code;
         }
         finally
         {
@@ -73,16 +93,5 @@ public static class GameLauncher
         double real = clock.Elapsed.TotalSeconds;
         Log.Info($"Headless run: {host.Frames} frames, {host.Elapsed:0.0} s of game time in {real:0.00} s ({host.Elapsed / Math.Max(real, 1e-9):0}x real time)");
         return WindowEvents.Of(host.Runtime).ExitCode;
-    }
-
-    static FileLogSink OpenLog(string dataFolder)
-    {
-        var path = Path.Combine(dataFolder, LogFileName);
-        try
-        {
-            if (File.Exists(path) && new FileInfo(path).Length > MaxLogBytes) File.Move(path, path + ".old", overwrite: true);
-        }
-        catch (IOException) { }
-        return new FileLogSink(path);
     }
 }

@@ -4,7 +4,7 @@ namespace PedalFlip;
 
 public static class Program
 {
-    public static int Main(string[] args) => new Cli(options => GameLauncher.Run(options, RegisterScenes)).Invoke(args);
+    public static int Main(string[] args) => new Cli((options, error) => GameLauncher.Run(options, RegisterScenes, error)).Invoke(args);
 
     /// <summary>The one seam between the executable and what it runs: register the scenes (build index 0 is
     /// loaded first).</summary>

@@ -14,4 +14,14 @@ public static class Preferences
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void Flush() => S.Flush();
+
+    /// <summary>Writes that belong together, committed as one when the batch is disposed (see
+    /// <see cref="Prefs.PrefsStore.Batch"/>).</summary>
+    public static Prefs.PrefsBatch Batch() => S.Batch();
+
+    /// <summary>Refreshes the last-good copy that a damaged store is restored from (after a completed level).</summary>
+    public static bool SaveLastGood() => S.SaveLastGood();
+
+    /// <summary>False once progress cannot be saved (disk full, read-only file or folder).</summary>
+    public static bool CanSave => S.CanSave;
 }

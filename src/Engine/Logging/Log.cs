@@ -82,26 +82,86 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-/// <summary>Appends lines to a file in the data folder; flushed per line so a crash keeps the tail.</summary>
+/// <summary>Appends lines to a file in the data folder; flushed per line so a crash keeps the tail. When the file
+/// passes its size limit (at start-up or during a long session) it is renamed to "&lt;name&gt;.old", replacing the
+/// previous one, and a new file is begun: the log never takes more than about twice the limit. A file that cannot
+/// be written (a full disk, a read-only folder) is given up with one line on the console; the game goes on.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly StreamWriter writer;
-    readonly object gate = new();
+    public const long DefaultMaxBytes = 2 * 1024 * 1024;
 
-    public FileLogSink(string path)
+    readonly object gate = new();
+    readonly string path;
+    readonly long maxBytes;
+    StreamWriter? writer;
+    long written;
+
+    public string FilePath => path;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        this.path = Path.GetFullPath(path);
+        this.maxBytes = Math.Max(1024, maxBytes);
+        lock (gate) Open();
+    }
+
+    void Open()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length >= maxBytes) File.Move(path, path + ".old", overwrite: true);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            written = stream.Length;
+            writer = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GiveUp(e);
+        }
     }
 
     public void Write(in LogEntry entry)
     {
-        lock (gate) writer.WriteLine($"{DateTime.UtcNow:O} [{ConsoleLogSink.Tag(entry.Level)}] {entry.Message}");
+        lock (gate)
+        {
+            if (writer is null) return;
+            string line = $"{DateTime.UtcNow:O} [{ConsoleLogSink.Tag(entry.Level)}] {entry.Message}";
+            try
+            {
+                writer.WriteLine(line);
+                written += line.Length + 1;
+                if (written >= maxBytes)
+                {
+                    writer.Dispose();
+                    writer = null;
+                    Open();
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                GiveUp(e);
+            }
+        }
+    }
+
+    void GiveUp(Exception e)
+    {
+        try { writer?.Dispose(); }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        writer = null;
+        Console.Error.WriteLine($"[warn] The log file {path} cannot be written ({e.Message}); logging to the console only");
     }
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate)
+        {
+            try { writer?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            writer = null;
+        }
     }
 }
 

@@ -2,10 +2,20 @@ using Microsoft.Data.Sqlite;
 
 namespace Engine.Prefs;
 
-/// <summary>File moves around the prefs database: moving a damaged file aside, restoring the last-good copy.</summary>
+/// <summary>File work around the prefs database: moving a damaged file aside, creating a new store and putting a
+/// copy in place, each through a temporary name so that a kill at any moment leaves either the old file or
+/// the whole new one under the real name.</summary>
 internal static class PrefsFiles
 {
     static readonly string[] Siblings = ["", "-wal", "-shm"];
+    static readonly string[] TemporarySiblings = ["", "-journal", "-wal", "-shm"];
+
+    /// <summary>Suffix of the copy of the last-good file on its way to becoming the prefs file.</summary>
+    public const string RestoringSuffix = ".restoring";
+    /// <summary>Suffix of a new, empty store on its way to becoming the prefs file.</summary>
+    public const string NewSuffix = ".new";
+    /// <summary>Suffix of a last-good copy being taken.</summary>
+    public const string CopySuffix = ".tmp";
 
     // Pooling off: a pooled handle would keep the file open after Dispose, and a damaged file could not be moved.
     public static string ConnectionString(string path, SqliteOpenMode mode) =>
@@ -28,30 +38,72 @@ internal static class PrefsFiles
         return target;
     }
 
-    /// <summary>Copies the last-good file over <paramref name="path"/> (which must not exist) through a temporary
-    /// name, so a kill mid-copy leaves no half file under the real name.</summary>
-    public static void CopyInto(string lastGood, string path)
+    /// <summary>Puts a file moved aside by <see cref="MoveAside"/> back under its name (a recovery that could not
+    /// finish leaves every file as it was).</summary>
+    public static void MoveBack(string aside, string path)
     {
-        string temp = path + ".restoring";
-        File.Copy(lastGood, temp, overwrite: true);
-        File.Move(temp, path);
+        foreach (string s in Siblings)
+        {
+            if (File.Exists(aside + s) && !File.Exists(path + s)) File.Move(aside + s, path + s);
+        }
     }
 
-    /// <summary>Row count of a readable prefs file; 0 for anything unreadable.</summary>
-    public static long CountRows(string path)
+    /// <summary>Copies <paramref name="source"/> to <paramref name="target"/>, flushes it to disk and checks the
+    /// copy reads back sound with <paramref name="rows"/> rows. Throws IOException when it does not; the caller
+    /// deletes the target.</summary>
+    public static void CopyVerified(string source, string target, long rows)
     {
-        if (!File.Exists(path)) return 0;
+        DeleteTemporary(target);
+        File.Copy(source, target, overwrite: true);
+        SyncToDisk(target);
+        var check = PrefsFileCheck.Check(target, new Dictionary<string, PrefsValue>(StringComparer.Ordinal));
+        if (!check.IsSound || check.Rows != rows)
+            throw new IOException($"the copy at '{target}' does not read back whole ({check.Problem ?? $"{check.Rows} rows of {rows}"})");
+    }
+
+    /// <summary>Creates an empty store (WAL, the prefs table) at <paramref name="path"/> and flushes it to disk.
+    /// Returns null, or what went wrong (the half-made file is then deleted).</summary>
+    public static string? CreateEmpty(string path, string createTableSql)
+    {
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT count(*) FROM prefs";
-            return (long)command.ExecuteScalar()!;
+            DeleteTemporary(path);
+            using (var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate)))
+            {
+                connection.Open();
+                using var setup = connection.CreateCommand();
+                setup.CommandText = "PRAGMA journal_mode = WAL";
+                setup.ExecuteScalar();
+                setup.CommandText = createTableSql;
+                setup.ExecuteNonQuery();
+            }
+            // Closing the only connection folded the log into the file.
+            foreach (string s in new[] { "-wal", "-shm" }) File.Delete(path + s);
+            SyncToDisk(path);
+            return null;
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            return 0;
+            try { DeleteTemporary(path); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return e.Message;
+        }
+    }
+
+    /// <summary>Deletes a temporary file this store names and its journal siblings.</summary>
+    public static void DeleteTemporary(string path)
+    {
+        foreach (string s in TemporarySiblings) File.Delete(path + s);
+    }
+
+    /// <summary>Deletes what a kill can leave behind: a restore, a new store or a copy half made. They are only
+    /// ever made from files that still exist under their own names.</summary>
+    public static void DeleteLeftovers(string databasePath, string lastGoodPath)
+    {
+        foreach (string temp in new[] { databasePath + RestoringSuffix, databasePath + NewSuffix, lastGoodPath + CopySuffix })
+        {
+            try { DeleteTemporary(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -11,4 +11,7 @@ public enum PrefsOpenOutcome
     RestoredLastGood,
     /// <summary>The file was damaged and no usable last-good copy existed; it was moved aside and the store starts empty.</summary>
     StartedEmpty,
+    /// <summary>The file could not be checked or put right (no space, no permission, a folder in its place): every
+    /// file was left as it was, the store holds what could be read, and nothing is saved this session.</summary>
+    Unavailable,
 }

@@ -16,7 +16,11 @@ namespace Engine.Prefs;
 /// fails, or is unexpectedly empty while the last-good copy holds entries, is moved aside under
 /// "prefs.db.damaged-&lt;UTC time&gt;" with a warning, and the last-good copy ("prefs.lastgood.db", taken by
 /// <see cref="SaveLastGood"/>) is restored; without one the store starts empty. Only a first run with no
-/// files at all starts empty without a warning.</para>
+/// files at all starts empty without a warning. A check that cannot run (no space, no permission) is not
+/// damage: nothing is moved, and nothing is replaced until its replacement is written and read back.</para>
+/// <para>When progress cannot be saved (the file cannot be opened for writing, a write fails) the store says so
+/// once at error level and raises <see cref="SavingFailed"/>; from then on it keeps values in memory only, so the
+/// file keeps the last state that was wholly written. Writes inside a <see cref="Batch"/> are committed together.</para>
 /// <para>Meant for the main thread; calls are serialised by a lock all the same. After <see cref="Dispose"/>
 /// reads still answer from memory and <see cref="Flush"/> does nothing; writes throw.</para>
 /// </summary>
@@ -30,20 +34,31 @@ public sealed class PrefsStore : IDisposable
 
     readonly Lock gate = new();
     readonly Dictionary<string, PrefsValue> cache = new(StringComparer.Ordinal);
-    SqliteConnection connection = null!;
+    SqliteConnection? connection;
     SqliteCommand upsert = null!, delete = null!, deleteAll = null!, checkpoint = null!, vacuumInto = null!;
+    SqliteCommand begin = null!, commit = null!, rollback = null!;
     bool lastGoodStale = true;
     bool disposed;
+    int batchDepth;
 
     public string DataFolder { get; }
     public string DatabasePath { get; }
     public string LastGoodPath { get; }
 
-    /// <summary>What opening found: a sound file, a first run, or a recovery.</summary>
+    /// <summary>What opening found: a sound file, a first run, a recovery, or a file that could not be used.</summary>
     public PrefsOpenOutcome OpenOutcome { get; }
 
     /// <summary>Where a damaged file was moved on open; null when nothing was moved.</summary>
     public string? DamagedCopyPath { get; }
+
+    /// <summary>Why progress cannot be saved; null while every write reaches the file.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>True while every write reaches the file.</summary>
+    public bool CanSave => SaveProblem is null;
+
+    /// <summary>Raised once, with the reason, when progress stops being saved.</summary>
+    public event Action<string>? SavingFailed;
 
     public PrefsStore(string dataFolder)
     {
@@ -93,7 +108,10 @@ public sealed class PrefsStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             bool had = cache.Remove(key);
-            if (cache.Count == 0 && had) ForgetLastGood();
+            if (!had) return;
+            if (cache.Count == 0) ForgetLastGood();
+            lastGoodStale = true;
+            if (!Writable) return;
             delete.Parameters[0].Value = key;
             Execute(delete, $"delete of '{key}'");
         }
@@ -106,7 +124,30 @@ public sealed class PrefsStore : IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             cache.Clear();
             ForgetLastGood();
-            Execute(deleteAll, "delete of all entries");
+            if (Writable) Execute(deleteAll, "delete of all entries");
+        }
+    }
+
+    /// <summary>Starts writes that belong together (a level's rewards and its counters, a purchase and what it
+    /// bought): they reach the file in one commit when the outermost batch is disposed, or not at all, so the
+    /// file never holds half of them. Reads see every write at once.</summary>
+    public PrefsBatch Batch()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (batchDepth++ == 0 && Writable) Execute(begin, "start of a batch");
+            return new PrefsBatch(this);
+        }
+    }
+
+    internal void EndBatch()
+    {
+        lock (gate)
+        {
+            if (batchDepth == 0 || --batchDepth > 0 || disposed) return;
+            // A write that failed inside the batch has already rolled it back.
+            if (Writable) Execute(commit, "commit of a batch");
         }
     }
 
@@ -116,27 +157,30 @@ public sealed class PrefsStore : IDisposable
     {
         lock (gate)
         {
-            if (disposed) return;
+            if (disposed || !Writable || batchDepth > 0) return;
             Execute(checkpoint, "checkpoint");
         }
     }
 
-    /// <summary>Takes the last-good copy (VACUUM INTO a temporary file, fsync, atomic rename), so a kill mid-copy
-    /// never leaves a broken copy under the real name. Skipped when nothing was written since the last copy.
-    /// Returns false, with a warning, when the copy could not be taken; the previous copy is then kept.</summary>
+    /// <summary>Takes the last-good copy: VACUUM INTO a temporary file, fsync, a check that it reads back with
+    /// exactly the store's entries, and only then an atomic rename over the old copy, so neither a kill nor a
+    /// bad copy ever costs the old one. Skipped when nothing was written since the last copy. Returns false,
+    /// with a warning, when the copy could not be taken; the previous copy is then kept.</summary>
     public bool SaveLastGood()
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             if (!lastGoodStale && File.Exists(LastGoodPath)) return true;
-            string temp = LastGoodPath + ".tmp";
+            if (!Writable || batchDepth > 0) return false;
+            string temp = LastGoodPath + PrefsFiles.CopySuffix;
             try
             {
-                DeleteTemporary(temp); // left by a kill mid-copy; VACUUM INTO refuses an existing file
+                PrefsFiles.DeleteTemporary(temp); // left by a kill mid-copy; VACUUM INTO refuses an existing file
                 vacuumInto.Parameters[0].Value = temp;
                 vacuumInto.ExecuteNonQuery();
                 PrefsFiles.SyncToDisk(temp);
+                if (CopyProblem(temp) is { } problem) throw new IOException(problem);
                 File.Move(temp, LastGoodPath, overwrite: true);
                 lastGoodStale = false;
                 return true;
@@ -144,36 +188,63 @@ public sealed class PrefsStore : IDisposable
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Prefs: could not save the last-good copy '{LastGoodPath}': {e.Message}");
-                try { DeleteTemporary(temp); } catch (IOException) { }
+                try { PrefsFiles.DeleteTemporary(temp); }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
                 return false;
             }
         }
     }
 
-    static void DeleteTemporary(string temp)
+    /// <summary>Null when the copy at <paramref name="path"/> holds exactly the entries in memory.</summary>
+    string? CopyProblem(string path)
     {
-        foreach (string s in new[] { "", "-journal", "-wal", "-shm" }) File.Delete(temp + s);
+        var read = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
+        var check = PrefsFileCheck.Check(path, read);
+        if (!check.IsSound) return $"the new copy {check.Problem}";
+        if (read.Count != cache.Count) return $"the new copy holds {read.Count} entries, not {cache.Count}";
+        foreach (var (key, value) in cache)
+            if (!read.TryGetValue(key, out var copied) || !copied.SameAs(value)) return $"the new copy differs at '{key}'";
+        return null;
     }
 
     /// <summary>A snapshot of every entry, ordered by key (ordinal), for listing.</summary>
     public IReadOnlyList<PrefsEntry> Entries()
     {
-        lock (gate)
+        lock (gate) return ListOf(cache);
+    }
+
+    /// <summary>Every entry of the prefs file of <paramref name="dataFolder"/>, read without opening the store:
+    /// nothing is moved, restored or written (listing while a game runs, or a file that is damaged). Null, with
+    /// <paramref name="problem"/> set, when the file cannot be read.</summary>
+    public static IReadOnlyList<PrefsEntry>? ReadEntries(string dataFolder, out string? problem)
+    {
+        string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        var read = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            var list = new List<PrefsEntry>(cache.Count);
-            foreach (var (key, e) in cache)
-            {
-                string text = e.Type switch
-                {
-                    PrefsType.Int => PrefsEntry.FormatInt(e.Int),
-                    PrefsType.Float => PrefsEntry.FormatFloat(e.Float),
-                    _ => e.Text!,
-                };
-                list.Add(new PrefsEntry(key, e.Type, text));
-            }
-            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return list;
+            problem = null;
+            return [];
         }
+        var check = PrefsFileCheck.Check(path, read);
+        problem = check.Problem is null ? null : $"'{path}' {check.Problem}";
+        return check.IsSound ? ListOf(read) : null;
+    }
+
+    static List<PrefsEntry> ListOf(Dictionary<string, PrefsValue> values)
+    {
+        var list = new List<PrefsEntry>(values.Count);
+        foreach (var (key, e) in values)
+        {
+            string text = e.Type switch
+            {
+                PrefsType.Int => PrefsEntry.FormatInt(e.Int),
+                PrefsType.Float => PrefsEntry.FormatFloat(e.Float),
+                _ => e.Text!,
+            };
+            list.Add(new PrefsEntry(key, e.Type, text));
+        }
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
     }
 
     public void Dispose()
@@ -181,10 +252,29 @@ public sealed class PrefsStore : IDisposable
         lock (gate)
         {
             if (disposed) return;
-            Execute(checkpoint, "checkpoint");
-            foreach (var command in new[] { upsert, delete, deleteAll, checkpoint, vacuumInto }) command.Dispose();
-            connection.Dispose();
+            if (connection is not null)
+            {
+                if (batchDepth > 0 && Writable) Execute(commit, "commit of a batch");
+                if (Writable) Execute(checkpoint, "checkpoint");
+                foreach (var command in new[] { upsert, delete, deleteAll, checkpoint, vacuumInto, begin, commit, rollback }) command.Dispose();
+                connection.Dispose();
+            }
             disposed = true;
+        }
+    }
+
+    bool Writable => connection is not null && SaveProblem is null;
+
+    /// <summary>Caps the file at its present size, as a full disk would (tests of the failure path).</summary>
+    internal void LimitToCurrentSize()
+    {
+        lock (gate)
+        {
+            using var command = connection!.CreateCommand();
+            command.CommandText = "PRAGMA page_count";
+            long pages = (long)command.ExecuteScalar()!;
+            command.CommandText = $"PRAGMA max_page_count = {pages}";
+            command.ExecuteNonQuery();
         }
     }
 
@@ -195,10 +285,10 @@ public sealed class PrefsStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             if (cache.TryGetValue(key, out var old) && old.SameAs(entry)) return; // already committed
-            // The memory copy follows the caller even if the write fails, so the session stays consistent;
-            // the failure is logged at error level.
+            // The memory copy follows the caller even if the write fails, so the session stays consistent.
             cache[key] = entry;
             lastGoodStale = true;
+            if (!Writable) return;
             long type = (long)entry.Type;
             var p = upsert.Parameters;
             p[0].Value = key;
@@ -235,8 +325,25 @@ public sealed class PrefsStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"Prefs: {what} to '{DatabasePath}' failed: {e.Message}");
+            StopSaving($"the {what} to '{DatabasePath}' failed: {e.Message}");
+            if (batchDepth > 0) TryRollback();
         }
+    }
+
+    void TryRollback()
+    {
+        try { rollback.ExecuteNonQuery(); }
+        catch (SqliteException) { } // no transaction left open: SQLite already rolled it back
+    }
+
+    /// <summary>From now on values are kept in memory only: the file keeps the last state that was wholly
+    /// written, never some writes of a group without the others.</summary>
+    void StopSaving(string reason)
+    {
+        if (SaveProblem is not null) return;
+        SaveProblem = reason;
+        Log.Error($"Prefs: progress cannot be saved ({reason}). The game goes on; what was saved before is kept, and what changes from now on is kept only until the game closes.");
+        SavingFailed?.Invoke(reason);
     }
 
     // Entries deliberately removed: the last-good copy still holds them, and an empty file next to a non-empty
@@ -257,78 +364,179 @@ public sealed class PrefsStore : IDisposable
 
     (PrefsOpenOutcome, string?) Open()
     {
-        string? problem;
+        PrefsFiles.DeleteLeftovers(DatabasePath, LastGoodPath);
+        if (Directory.Exists(DatabasePath)) return Unavailable($"'{DatabasePath}' is a folder, not a file", readLastGood: true);
+
         if (File.Exists(DatabasePath))
         {
-            problem = PrefsFileCheck.Load(DatabasePath, cache, out long rowsInFile);
-            if (problem is null && rowsInFile == 0 && PrefsFiles.CountRows(LastGoodPath) > 0)
-                problem = "holds no entries while the last-good copy does";
-            if (problem is null)
+            var check = PrefsFileCheck.Check(DatabasePath, cache);
+            if (check.Verdict == PrefsVerdict.CannotRun) return Unavailable($"'{DatabasePath}' {check.Problem}", readLastGood: true);
+            string? problem = check.Problem;
+            if (check.IsSound && check.Rows == 0 && File.Exists(LastGoodPath))
             {
-                Connect();
-                return (PrefsOpenOutcome.Opened, null);
+                var copy = PrefsFileCheck.Check(LastGoodPath, new Dictionary<string, PrefsValue>(StringComparer.Ordinal));
+                if (copy.IsSound && copy.Rows > 0) problem = "holds no entries while the last-good copy does";
             }
+            if (problem is null) return Connected(PrefsOpenOutcome.Opened, null);
             cache.Clear();
+            return Recover($"Prefs file '{DatabasePath}' {problem}");
         }
-        else if (File.Exists(LastGoodPath))
-        {
-            problem = "is missing";
-        }
-        else
-        {
-            // Stray -wal/-shm files without their database would be replayed into the new file.
-            string? strays = PrefsFiles.MoveAside(DatabasePath);
-            if (strays is not null) Log.Warning($"Prefs: '{DatabasePath}' is missing but its -wal/-shm files exist; moved them aside as '{strays}-wal/-shm'.");
-            else Log.Info($"Prefs: no '{DatabasePath}' yet; starting a new store.");
-            Connect();
-            return (PrefsOpenOutcome.FirstRun, null);
-        }
+        if (File.Exists(LastGoodPath)) return Recover($"Prefs file '{DatabasePath}' is missing");
 
-        string? aside = PrefsFiles.MoveAside(DatabasePath);
-        string what = aside is null ? $"Prefs file '{DatabasePath}' {problem}" : $"Prefs file '{DatabasePath}' {problem}; moved aside to '{aside}'";
-        if (!File.Exists(LastGoodPath))
+        // Stray -wal/-shm files without their database would be replayed into the new file.
+        string? strays;
+        try { strays = PrefsFiles.MoveAside(DatabasePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{what}; no last-good copy exists, starting with an empty store.");
-            Connect();
-            return (PrefsOpenOutcome.StartedEmpty, aside);
+            return Unavailable($"stray -wal/-shm files of '{DatabasePath}' could not be moved aside ({e.Message})", readLastGood: false);
         }
-
-        string? copyProblem = RestoreLastGood();
-        if (copyProblem is null)
-        {
-            Log.Warning($"{what}; restored the last-good copy '{LastGoodPath}' ({cache.Count} entries).");
-            Connect();
-            lastGoodStale = false;
-            return (PrefsOpenOutcome.RestoredLastGood, aside);
-        }
-        string? lastGoodAside = PrefsFiles.MoveAside(LastGoodPath);
-        Log.Warning($"{what}; the last-good copy '{LastGoodPath}' {copyProblem} too (moved aside to '{lastGoodAside}'), starting with an empty store.");
-        Connect();
-        return (PrefsOpenOutcome.StartedEmpty, aside);
+        if (PrefsFiles.CreateEmpty(DatabasePath + PrefsFiles.NewSuffix, CreateTableSql) is { } why)
+            return Unavailable($"a new store could not be created at '{DatabasePath}' ({why})", readLastGood: false);
+        if (!TryMove(DatabasePath + PrefsFiles.NewSuffix, DatabasePath, out string? moveProblem))
+            return Unavailable($"a new store could not be put in place at '{DatabasePath}' ({moveProblem})", readLastGood: false);
+        if (strays is not null) Log.Warning($"Prefs: '{DatabasePath}' is missing but its -wal/-shm files exist; moved them aside as '{strays}-wal/-shm'.");
+        else Log.Info($"Prefs: no '{DatabasePath}' yet; starting a new store.");
+        return Connected(PrefsOpenOutcome.FirstRun, null);
     }
 
-    string? RestoreLastGood()
+    /// <summary>The file is damaged or missing. Whatever takes its place (the last-good copy, or a new empty store)
+    /// is written and read back under a temporary name first; only then is the damaged file moved aside and the
+    /// replacement renamed into place. Anything that fails on the way leaves every file as it was.</summary>
+    (PrefsOpenOutcome, string?) Recover(string what)
+    {
+        var copied = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
+        var copy = File.Exists(LastGoodPath)
+            ? PrefsFileCheck.Check(LastGoodPath, copied)
+            : new PrefsCheck(PrefsVerdict.CannotRun, null, 0);
+        bool haveCopy = File.Exists(LastGoodPath);
+        if (haveCopy && copy.Verdict == PrefsVerdict.CannotRun)
+            return Unavailable($"{what}, and the last-good copy '{LastGoodPath}' {copy.Problem}", readLastGood: false);
+
+        if (copy.IsSound)
+        {
+            string restoring = DatabasePath + PrefsFiles.RestoringSuffix;
+            try
+            {
+                PrefsFiles.CopyVerified(LastGoodPath, restoring, copy.Rows);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DeleteQuietly(restoring);
+                foreach (var (key, value) in copied) cache[key] = value;
+                return Unavailable($"{what}, and the last-good copy '{LastGoodPath}' could not be put in its place ({e.Message})", readLastGood: false);
+            }
+            if (!Replace(restoring, out string? aside, out string? problem))
+            {
+                foreach (var (key, value) in copied) cache[key] = value;
+                return Unavailable($"{what}, and it could not be replaced ({problem})", readLastGood: false);
+            }
+            foreach (var (key, value) in copied) cache[key] = value;
+            string movedTo = aside is null ? "" : $"; moved aside to '{aside}'";
+            Log.Warning($"{what}{movedTo}; restored the last-good copy '{LastGoodPath}' ({cache.Count} entries).");
+            var opened = Connected(PrefsOpenOutcome.RestoredLastGood, aside);
+            lastGoodStale = false;
+            return opened;
+        }
+
+        string fresh = DatabasePath + PrefsFiles.NewSuffix;
+        if (PrefsFiles.CreateEmpty(fresh, CreateTableSql) is { } why)
+            return Unavailable($"{what}, and a new store could not be created ({why})", readLastGood: false);
+        if (!Replace(fresh, out string? damagedAside, out string? replaceProblem))
+            return Unavailable($"{what}, and it could not be replaced ({replaceProblem})", readLastGood: false);
+        string where = damagedAside is null ? "" : $"; moved aside to '{damagedAside}'";
+        if (!haveCopy)
+        {
+            Log.Warning($"{what}{where}; no last-good copy exists, starting with an empty store.");
+            return Connected(PrefsOpenOutcome.StartedEmpty, damagedAside);
+        }
+        string? copyAside = null;
+        try { copyAside = PrefsFiles.MoveAside(LastGoodPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Log.Warning($"{what}{where}; the last-good copy '{LastGoodPath}' {copy.Problem} too (moved aside to '{copyAside}'), starting with an empty store.");
+        return Connected(PrefsOpenOutcome.StartedEmpty, damagedAside);
+    }
+
+    /// <summary>Moves the damaged file aside and renames <paramref name="replacement"/> into its place; on failure
+    /// puts the damaged file back and deletes the replacement.</summary>
+    bool Replace(string replacement, out string? aside, out string? problem)
+    {
+        aside = null;
+        try
+        {
+            aside = PrefsFiles.MoveAside(DatabasePath);
+            File.Move(replacement, DatabasePath);
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            try { if (aside is not null) PrefsFiles.MoveBack(aside, DatabasePath); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            DeleteQuietly(replacement);
+            aside = null;
+            return false;
+        }
+    }
+
+    static bool TryMove(string from, string to, out string? problem)
     {
         try
         {
-            PrefsFiles.CopyInto(LastGoodPath, DatabasePath);
+            File.Move(from, to);
+            problem = null;
+            return true;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"could not be copied ({e.Message})";
+            problem = e.Message;
+            DeleteQuietly(from);
+            return false;
         }
-        string? problem = PrefsFileCheck.Load(DatabasePath, cache, out _);
-        if (problem is null) return null;
-        cache.Clear();
-        foreach (string s in new[] { "", "-wal", "-shm" }) File.Delete(DatabasePath + s); // our own copy of a bad file
-        return problem;
+    }
+
+    static void DeleteQuietly(string temporary)
+    {
+        try { PrefsFiles.DeleteTemporary(temporary); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Nothing could be moved or written: the session plays from what could be read (the last-good copy
+    /// when the file itself cannot be read) and saves nothing, and every file stays as it was.</summary>
+    (PrefsOpenOutcome, string?) Unavailable(string reason, bool readLastGood)
+    {
+        if (readLastGood && cache.Count == 0 && File.Exists(LastGoodPath))
+        {
+            var copy = PrefsFileCheck.Check(LastGoodPath, cache);
+            if (copy.IsSound) reason += $"; playing from the last-good copy '{LastGoodPath}' ({cache.Count} entries)";
+        }
+        StopSaving(reason + "; no file was moved or replaced");
+        return (PrefsOpenOutcome.Unavailable, null);
+    }
+
+    (PrefsOpenOutcome, string?) Connected(PrefsOpenOutcome outcome, string? aside)
+    {
+        try
+        {
+            Connect();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            connection?.Dispose();
+            connection = null;
+            StopSaving($"'{DatabasePath}' cannot be opened for writing: {e.Message}");
+        }
+        return (outcome, aside);
     }
 
     void Connect()
     {
-        connection = new SqliteConnection(PrefsFiles.ConnectionString(DatabasePath, SqliteOpenMode.ReadWriteCreate));
-        connection.Open();
-        using (var setup = connection.CreateCommand())
+        // SQLite opens a file it may not write read-only without a word; every write would then fail.
+        using (new FileStream(DatabasePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+        var opening = new SqliteConnection(PrefsFiles.ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
+        connection = opening;
+        opening.Open();
+        using (var setup = opening.CreateCommand())
         {
             setup.CommandText = "PRAGMA journal_mode = WAL";
             string mode = (string)setup.ExecuteScalar()!;
@@ -347,14 +555,27 @@ public sealed class PrefsStore : IDisposable
         deleteAll = Command("DELETE FROM prefs");
         checkpoint = Command("PRAGMA wal_checkpoint(TRUNCATE)");
         vacuumInto = Command("VACUUM INTO $path", "$path");
+        begin = Command("BEGIN IMMEDIATE");
+        commit = Command("COMMIT");
+        rollback = Command("ROLLBACK");
     }
 
     SqliteCommand Command(string sql, params string[] parameters)
     {
-        var command = connection.CreateCommand();
+        var command = connection!.CreateCommand();
         command.CommandText = sql;
         foreach (string name in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
         command.Prepare();
         return command;
     }
+}
+
+/// <summary>A group of writes committed together when disposed (see <see cref="PrefsStore.Batch"/>).</summary>
+public readonly struct PrefsBatch : IDisposable
+{
+    readonly PrefsStore? store;
+
+    internal PrefsBatch(PrefsStore store) => this.store = store;
+
+    public void Dispose() => store?.EndBatch();
 }

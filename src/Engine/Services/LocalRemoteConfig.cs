@@ -14,6 +14,8 @@ public sealed class LocalRemoteConfig : IRemoteConfig
 {
     public const string FileName = "remote-config.json";
 
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     Dictionary<string, double> numbers = new(StringComparer.Ordinal);
     HashSet<string> nonNumbers = new(StringComparer.Ordinal);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
@@ -46,7 +48,12 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             }
             else
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(Path), new JsonDocumentOptions
+                byte[] bytes = File.ReadAllBytes(Path);
+                // Editors on some systems start UTF-8 files with a byte-order mark; it is not part of the JSON.
+                int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+                if (!System.Text.Unicode.Utf8.IsValid(bytes.AsSpan(start)))
+                    throw new JsonException("it is not UTF-8 text");
+                using var doc = JsonDocument.Parse(bytes.AsMemory(start), new JsonDocumentOptions
                 {
                     AllowTrailingCommas = true,
                     CommentHandling = JsonCommentHandling.Skip,
@@ -69,7 +76,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
                 IsLoaded = true;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             parsedNumbers.Clear();
             parsedOthers.Clear();

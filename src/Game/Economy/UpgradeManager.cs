@@ -80,10 +80,10 @@ public sealed class UpgradeManager : Behaviour
     }
 
     static int SpeedCostAt(int level) =>
-        GameServices.RemoteInt("InitialSpeedUpgradeCost", 150) + GameServices.RemoteInt("UpgradeCostIncrease", 100) * level;
+        Money.Clamp(GameServices.RemoteInt("InitialSpeedUpgradeCost", 150) + (long)GameServices.RemoteInt("UpgradeCostIncrease", 100) * level);
 
     static int IncomeCostAt(int level) =>
-        GameServices.RemoteInt("InitialIncomeUpgradeCost", 250) + GameServices.RemoteInt("UpgradeCostIncrease", 100) * level;
+        Money.Clamp(GameServices.RemoteInt("InitialIncomeUpgradeCost", 250) + (long)GameServices.RemoteInt("UpgradeCostIncrease", 100) * level);
 
     /// <summary>The base level reward for a completed level with 1-based number <paramref name="n"/>.</summary>
     public static int LevelIncome(int n, float incomeBoost)
@@ -97,7 +97,7 @@ public sealed class UpgradeManager : Behaviour
             Log.Warning($"Level income for level {n} is not finite (HammerRewardRatio {hammerRatio}); paying without the power multiplier");
             value = increase * n * (incomeBoost / 100f + 1f);
         }
-        return (int)MathF.Ceiling(value);
+        return Money.Clamp(MathF.Ceiling(value));
     }
 
     public void EarnMoney()
@@ -109,30 +109,33 @@ public sealed class UpgradeManager : Behaviour
         AddMoney(moneyToEarn);
     }
 
-    public void EarnFlipMoney(int flipCount) => AddMoney(flipCount * RemoteConfigWrapper.flipReward);
+    public void EarnFlipMoney(int flipCount) => AddMoney(Money.Clamp((long)flipCount * RemoteConfigWrapper.flipReward));
 
     public void EarnChestMoney(int amount) => AddMoney(amount);
 
     public void SpendMoney(int moneyToSpend)
     {
-        currentMoney -= moneyToSpend;
+        currentMoney = Money.Add(currentMoney, -(long)moneyToSpend);
         RedrawBalance();
         Preferences.SetInt(MONEY_KEY, currentMoney);
     }
 
     void AddMoney(int amount)
     {
-        currentMoney += amount;
+        currentMoney = Money.Add(currentMoney, amount);
         Preferences.SetInt(MONEY_KEY, currentMoney);
     }
 
     public void UpgradeSpeed()
     {
         if (currentMoney < speedUpgradeCost) return;
-        currentMoney -= speedUpgradeCost;
-        RedrawBalance();
-        Preferences.SetInt(MONEY_KEY, currentMoney);
-        RaiseSpeedLevel();
+        using (Preferences.Batch())
+        {
+            currentMoney -= speedUpgradeCost;
+            RedrawBalance();
+            Preferences.SetInt(MONEY_KEY, currentMoney);
+            RaiseSpeedLevel();
+        }
         speedUpgradeCost = SpeedCostAt(currentSpeedLevel);
         SetPriceLabels();
         CheckPurchasables();
@@ -142,10 +145,13 @@ public sealed class UpgradeManager : Behaviour
     public void UpgradeIncome()
     {
         if (currentMoney < IncomeUpgradeCost) return;
-        currentMoney -= IncomeUpgradeCost;
-        RedrawBalance();
-        Preferences.SetInt(MONEY_KEY, currentMoney);
-        RaiseIncomeLevel();
+        using (Preferences.Batch())
+        {
+            currentMoney -= IncomeUpgradeCost;
+            RedrawBalance();
+            Preferences.SetInt(MONEY_KEY, currentMoney);
+            RaiseIncomeLevel();
+        }
         IncomeUpgradeCost = IncomeCostAt(currentIncomeLevel);
         SetPriceLabels();
         CheckPurchasables();

@@ -29,6 +29,7 @@ public sealed class GarageUnlockButton : Behaviour
         int balance = Preferences.GetInt(UpgradeManager.MONEY_KEY, 0);
         int price = carDatas[currentCarData].UnlockPrice;
         if (balance < price) return;
+        using var purchase = Preferences.Batch();
         upgradeManager?.SpendMoney(price);
         UnlockCar();
     }

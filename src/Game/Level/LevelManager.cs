@@ -157,12 +157,18 @@ public sealed class LevelManager : Behaviour
         playerCarManager?.StopCar();
         if (newInputManager is not null) newInputManager.Enabled = false;
         if (playerCarManager is not null) playerCarManager.Enabled = false;
-        upgradeManager?.EarnMoney();
-        currentLevel = currentLevel + 1 >= LEVEL_COUNT ? WRAP_LEVEL : currentLevel + 1;
-        currentEventLevel++;
-        garageManager?.SetLevelCompleteUnlocks();
-        Preferences.SetInt(CURRENT_LEVEL_KEY, currentLevel);
-        Preferences.SetInt(CURRENT_EVENT_LEVEL_KEY, currentEventLevel);
+        // The level's money and the counters reach the store in one commit: never the one without the other.
+        using (Preferences.Batch())
+        {
+            upgradeManager?.EarnMoney();
+            currentLevel = currentLevel + 1 >= LEVEL_COUNT ? WRAP_LEVEL : currentLevel + 1;
+            if (currentEventLevel < int.MaxValue) currentEventLevel++;
+            garageManager?.SetLevelCompleteUnlocks();
+            Preferences.SetInt(CURRENT_LEVEL_KEY, currentLevel);
+            Preferences.SetInt(CURRENT_EVENT_LEVEL_KEY, currentEventLevel);
+        }
+        // A damaged store is restored from this copy, so a recovery costs at most the write in flight.
+        Preferences.SaveLastGood();
         FinishFlag?.Transform.DoScale(Vector3.Zero, 0.5f);
     }
 

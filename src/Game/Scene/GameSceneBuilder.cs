@@ -108,6 +108,7 @@ public static class GameSceneBuilder
         MapPanelBuilder.Build(ctx);
         GaragePanelBuilder.Build(ctx);
         PanelsBuilder.BuildPausePanel(ctx);
+        SaveProblemNotice.Create(overlay);
     }
 
     static LevelSO[] BuildLevelTable(LevelLibrary library)

@@ -12,8 +12,9 @@ public static class GameServices
     public static IAttribution? Attribution => S.TryGet<IAttribution>();
     public static IHaptics? Haptics => S.TryGet<IHaptics>();
 
-    public static int RemoteInt(string key, int defaultValue) => S.TryGet<IRemoteConfig>()?.GetInt(key, defaultValue) ?? defaultValue;
-    public static float RemoteFloat(string key, float defaultValue) => S.TryGet<IRemoteConfig>()?.GetFloat(key, defaultValue) ?? defaultValue;
+    /// <summary>A remote tunable, range-checked by its entry in <see cref="Economy.RemoteConfigWrapper.Keys"/>.</summary>
+    public static int RemoteInt(string key, int defaultValue) => Economy.RemoteConfigWrapper.ReadInt(key, defaultValue);
+    public static float RemoteFloat(string key, float defaultValue) => Economy.RemoteConfigWrapper.ReadFloat(key, defaultValue);
 
     public static void Transient(float intensity, float sharpness) => Haptics?.Transient(intensity, sharpness);
     public static void Preset(HapticPreset preset) => Haptics?.Preset(preset);

@@ -86,6 +86,19 @@ public class LocalRemoteConfigTests
         Assert.Contains(LocalRemoteConfig.FileName, warning.Message);
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, 7, false)] // a byte-order mark, as some editors write
+    [InlineData(new byte[] { 0xFF, 0xFE }, 42, true)] // UTF-16: not UTF-8
+    [InlineData(new byte[] { 0xC3, 0x28 }, 42, true)] // a broken UTF-8 sequence
+    public void TheFileIsReadAsUtf8_WithOrWithoutAByteOrderMark(byte[] prefix, int expected, bool warns)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllBytes(Path.Combine(host.DataFolder, LocalRemoteConfig.FileName), [.. prefix, .. """{"K": 7}"""u8]);
+        var config = LocalRemoteConfig.InDataFolder(host.DataFolder);
+        Assert.Equal(expected, config.GetInt("K", 42));
+        Assert.Equal(warns ? 1 : 0, Warnings(host));
+    }
+
     [Fact]
     public void WrongTypedValue_WarnsOncePerKey_HoweverOftenRead()
     {
