@@ -34,9 +34,28 @@ public sealed class SdfPainter
         return t * t * (3 - 2 * t);
     }
 
-    public void Fill(Func<Vector2, float> shape, Color color, float feather = 1)
+    public void Fill(Func<Vector2, float> shape, Color color, float feather = 1) =>
+        ForRows(y => FillRow(y, shape, color, feather));
+
+    /// <summary>Cuts a shape out of what is painted (holes, gaps).</summary>
+    public void Erase(Func<Vector2, float> shape) => ForRows(y => EraseRow(y, shape));
+
+    /// <summary>Rows are independent, so a large picture is painted on several cores; each pixel comes out
+    /// exactly as painted one by one. Shapes are pure functions of the point.</summary>
+    void ForRows(Action<int> row)
     {
-        for (int y = 0; y < height; y++)
+        if ((long)width * height < ParallelPixels)
+        {
+            for (int y = 0; y < height; y++) row(y);
+            return;
+        }
+        Parallel.For(0, height, row);
+    }
+
+    const int ParallelPixels = 128 * 128;
+
+    void FillRow(int y, Func<Vector2, float> shape, Color color, float feather)
+    {
         for (int x = 0; x < width; x++)
         {
             var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
@@ -53,10 +72,8 @@ public sealed class SdfPainter
         }
     }
 
-    /// <summary>Cuts a shape out of what is painted (holes, gaps).</summary>
-    public void Erase(Func<Vector2, float> shape)
+    void EraseRow(int y, Func<Vector2, float> shape)
     {
-        for (int y = 0; y < height; y++)
         for (int x = 0; x < width; x++)
         {
             var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
