@@ -19,6 +19,8 @@ public static class Time
     public static float FixedTime => (float)C.FixedTime;
     public static long FrameCount => C.FrameCount;
     public static bool InFixedStep => C.InFixedStep;
+    /// <summary>The real frame time smoothed over recent frames (for frame-rate displays).</summary>
+    public static float SmoothDeltaTime => (float)C.SmoothDeltaTime;
 
     public static float TimeScale
     {
@@ -43,6 +45,7 @@ public sealed class EngineClock
     public double UnscaledTime { get; private set; }
     public double RealTime { get; private set; }
     public double FixedTime { get; private set; }
+    public double SmoothDeltaTime { get; private set; }
     public long FrameCount { get; private set; }
     public float TimeScale { get; set; } = 1f;
     public int TargetFrameRate { get; set; } = 60;
@@ -55,6 +58,7 @@ public sealed class EngineClock
         if (realSeconds < 0) realSeconds = 0;
         RealTime += realSeconds;
         UnscaledDeltaTime = Math.Min(realSeconds, Time.MaximumDeltaTime);
+        SmoothDeltaTime = FrameCount == 0 ? UnscaledDeltaTime : SmoothDeltaTime + (UnscaledDeltaTime - SmoothDeltaTime) * 0.1;
         DeltaTime = UnscaledDeltaTime * TimeScale;
         UnscaledTime += UnscaledDeltaTime;
         ScaledTime += DeltaTime;

@@ -28,6 +28,9 @@ public sealed class Canvas : Behaviour
     CanvasRegistry? registry;
     internal long registration;
 
+    /// <summary>The camera a world-anchored canvas projects through; overlays ignore it.</summary>
+    public Rendering.Camera? WorldCamera { get; set; }
+
     public int SortOrder
     {
         get => sortOrder;

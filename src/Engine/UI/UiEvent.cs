@@ -28,7 +28,7 @@ public sealed class UiEvent
 }
 
 /// <summary>A list of actions taking a value (a slider's new value).</summary>
-public sealed class UiEvent<T>
+public class UiEvent<T>
 {
     readonly List<Action<T>> listeners = [];
     Action<T>[] snapshot = [];

@@ -25,7 +25,16 @@ public sealed class Interpolator
         this.func = func;
     }
 
+    /// <summary>Evaluates a keyframed curve at the progress; whatever the curve holds, also beyond 0 and 1.</summary>
+    public Interpolator(Engine.AnimationCurve curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        func = curve.Evaluate;
+    }
+
     public float Interpolate(float t) => func(t);
+
+    public static Interpolator FromCurve(Engine.AnimationCurve curve) => new(curve);
 
     public static Interpolator Linear() => new(linear);
 

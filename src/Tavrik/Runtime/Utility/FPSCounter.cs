@@ -1,0 +1,37 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Tavrik.Runtime.Utility;
+
+/// <summary>Shows "FPS: n" twice a second from the smoothed frame time. The texts are made once per value,
+/// so the label costs no allocation in the frames after.</summary>
+public sealed class FPSCounter : Behaviour
+{
+    public Label? text;
+    public TimedAction? timer;
+    static readonly string?[] texts = new string?[1000];
+
+    public void OnInspectorChanged() => text = GetComponent<Label>();
+
+    protected override void Awake()
+    {
+        text ??= GetComponent<Label>();
+        timer = new TimedAction(PushFPS, 0.5f, 0.5f);
+    }
+
+    protected override void Update() => timer!.Update(Time.DeltaTime);
+
+    public void PushFPS()
+    {
+        float smooth = Time.SmoothDeltaTime;
+        int fps = smooth > 0f ? (int)(1f / smooth) : 0;
+        if (text is not null) text.Text = TextOf(fps);
+    }
+
+    public static string TextOf(int fps)
+    {
+        if ((uint)fps >= (uint)texts.Length) return string.Format(CultureInfo.InvariantCulture, "FPS: {0}", fps);
+        return texts[fps] ??= string.Format(CultureInfo.InvariantCulture, "FPS: {0}", fps);
+    }
+}
