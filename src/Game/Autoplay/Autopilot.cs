@@ -9,7 +9,7 @@ using Game.Services.Ads;
 namespace Game.Autoplay;
 
 /// <summary>Where the autopilot finds the game this frame.</summary>
-public enum AutopilotStage { NoScene, Menu, Starting, Driving, TapTap, Strike, Screens, Advert, Paused }
+public enum AutopilotStage { NoScene, Menu, Starting, Driving, TapTap, Strike, Screens, ChestRoom, Advert, Paused }
 
 /// <summary>Drives the game as a player would, through the pointer: taps to play, holds the pedals (its
 /// <see cref="Driver"/> decides which), taps through the tap-tap phase, closes adverts and pop-ups, presses on
@@ -93,6 +93,7 @@ public sealed partial class Autopilot : Behaviour
             case AutopilotStage.Strike: Release(); break;
             case AutopilotStage.TapTap: TapAt(new Vector2(Screen.Width / 2f, Screen.Height * 0.7f)); break;
             case AutopilotStage.Driving: Drive(lm!); break;
+            case AutopilotStage.ChestRoom: if (!CountCompletion(lm!)) HandleChestRoom(ui!); break;
             default: HandleScreens(lm!, ui); break;
         }
         Watch(lm);
@@ -105,6 +106,7 @@ public sealed partial class Autopilot : Behaviour
         if (AdOverlay() is not null) return AutopilotStage.Advert;
         if (ui?.popupPanel is { ActiveInHierarchy: true }) return AutopilotStage.Advert;
         if (FindObjectOfType<PauseController>() is { isPaused: true }) return AutopilotStage.Paused;
+        if (IsChestRoomShowing(ui)) return AutopilotStage.ChestRoom;
         if (ui is { IsGameOverShowing: true } || lm.currentEventLevel > lastEventLevel) return AutopilotStage.Screens;
         if (!lm.isLevelStarted) return lm.IsStarting ? AutopilotStage.Starting : AutopilotStage.Menu;
         var input = lm.newInputManager;
@@ -183,20 +185,22 @@ public sealed partial class Autopilot : Behaviour
         return view.Interstitial.ActiveInHierarchy || view.Rewarded.ActiveInHierarchy ? view : null;
     }
 
+    /// <summary>Counts and reports a level the moment its completion shows; true when that was the last one to play.</summary>
+    bool CountCompletion(LevelManager lm)
+    {
+        if (lm.currentEventLevel <= lastEventLevel || reportedEventLevel == lm.currentEventLevel) return false;
+        reportedEventLevel = lm.currentEventLevel;
+        LevelsCompleted++;
+        lossesInARow = 0;
+        Report(lastEventLevel + 1, lastLayout, "completed");
+        if (LevelsToPlay <= 0 || LevelsCompleted < LevelsToPlay) return false;
+        Quit(0);
+        return true;
+    }
+
     void HandleScreens(LevelManager lm, UIManager? ui)
     {
-        if (lm.currentEventLevel > lastEventLevel && reportedEventLevel != lm.currentEventLevel)
-        {
-            reportedEventLevel = lm.currentEventLevel;
-            LevelsCompleted++;
-            lossesInARow = 0;
-            Report(lastEventLevel + 1, lastLayout, "completed");
-            if (LevelsToPlay > 0 && LevelsCompleted >= LevelsToPlay)
-            {
-                Quit(0);
-                return;
-            }
-        }
+        if (CountCompletion(lm)) return;
         if (ui is null) { Release(); return; }
         if (ui.IsFailurePanelShowing && !sawFailure)
         {

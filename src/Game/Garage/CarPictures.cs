@@ -84,6 +84,15 @@ public static partial class CarPictures
         return false;
     }
 
+    /// <summary>Where a point of car <paramref name="rosterIndex"/>'s model falls on its picture, as fractions of the
+    /// picture (x from the left, y from the bottom), and how many picture widths one metre of the model spans.</summary>
+    public static (Vector2 At, float WidthsPerMetre) PictureFrame(int rosterIndex, Vector3 modelPoint)
+    {
+        var frame = Frame.Fit(Shapes(Get(rosterIndex).Spec));
+        var px = frame.ToPixel(new Vector2(modelPoint.Z, modelPoint.Y));
+        return (new Vector2(px.X / Width, 1 - px.Y / Height), frame.Scale / Width);
+    }
+
     /// <summary>Draws both pictures of one car into textures of <see cref="Width"/> × <see cref="Height"/>.</summary>
     public static void Render(CarData spec, Texture2D owned, Texture2D locked)
     {

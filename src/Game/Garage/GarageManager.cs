@@ -17,7 +17,7 @@ namespace Game.Garage;
 
 /// <summary>The car roster: activates the driven car and wires it into the managers, picks the bot's car,
 /// drives the garage browser, records the chosen car and runs the level-complete unlock progress.</summary>
-public sealed class GarageManager : Behaviour
+public sealed partial class GarageManager : Behaviour
 {
     public const string CURRENT_SELECTED_CAR_KEY = "CurrentSelectedCar";
 
@@ -78,6 +78,7 @@ public sealed class GarageManager : Behaviour
         ChangeCurrentSelectedCar();
         ChangeGarageActiveCar();
         UpdateCarSO();
+        UpdateCustomizationSO();
     }
 
     protected override void Start()
@@ -88,6 +89,7 @@ public sealed class GarageManager : Behaviour
         currentSelectedCarGarage = 0;
         if (garageScrollbar is not null) garageScrollbar.Value = 0;
         if (EventLevel != 0) ChangeBotCar();
+        BuildLockedItems();
     }
 
     /// <summary>Makes <see cref="currentSelectedCar"/> the driven car and wires it into the input, camera,
@@ -104,6 +106,7 @@ public sealed class GarageManager : Behaviour
         foreach (var car in playerCars) car.SetActive(false);
         selectedCar = playerCars[currentSelectedCar];
         selectedCar.SetActive(true);
+        ShowDrivenCarItems();
 
         var controller = selectedCar.GetComponent<VehicleController>();
         if (levelManager is not null) levelManager.playerCarManager = selectedCar.GetComponent<NewCarManager>();
@@ -129,6 +132,10 @@ public sealed class GarageManager : Behaviour
         GameServices.Analytics?.CustomEvent("SelectedCar", currentSelectedCar);
     }
 
+    /// <summary>The list position that centres car <paramref name="index"/>: the arrows and the garage's opening
+    /// use the same rule, so the list never jumps when the garage reopens.</summary>
+    public float ScrollValueFor(int index) => GarageCars.Length > 1 ? Math.Clamp(index / (float)(GarageCars.Length - 1), 0, 1) : 0;
+
     public void NextCar()
     {
         if (currentSelectedCarGarage > 7) return;
@@ -145,7 +152,7 @@ public sealed class GarageManager : Behaviour
     {
         GarageCars[currentSelectedCarGarage].Transform.LocalScale = Vector3.One;
         currentSelectedCarGarage = index;
-        if (garageScrollbar is not null) garageScrollbar.Value = index * 0.125f;
+        if (garageScrollbar is not null) garageScrollbar.Value = ScrollValueFor(index);
         GarageCars[index].Transform.LocalScale = new Vector3(1.5f);
         ChangeGarageActiveCar();
         GameServices.Preset(HapticPreset.MediumImpact);

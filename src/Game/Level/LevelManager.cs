@@ -41,6 +41,7 @@ public sealed class LevelManager : Behaviour
     public BotCarInput? botCarInput;
     public FollowPlayer? followPlayer;
     public GarageManager? garageManager;
+    public ChestManager? chestManager;
     public SettingsManager? settingsManager;
     public AudioSource? tapToPlaySound;
     public int[] levels = [];
@@ -72,6 +73,7 @@ public sealed class LevelManager : Behaviour
         botCarInput = FindObjectOfType<BotCarInput>();
         followPlayer = FindObjectOfType<FollowPlayer>();
         garageManager = FindObjectOfType<GarageManager>();
+        chestManager = FindObjectOfType<ChestManager>();
         settingsManager = FindObjectOfType<SettingsManager>();
 
         ApplyGroupLook(currentLevel / 5);
@@ -154,6 +156,14 @@ public sealed class LevelManager : Behaviour
             if (levels[i] == currentEventLevel) GameServices.Attribution?.TrackEvent(levelEventIds[i]);
         GameServices.Analytics?.LevelCompleted(currentEventLevel);
         newInputManager?.StopAllRoutines();
+        // Every second level earns a key; the chest room's best reward is picked for this visit.
+        if (currentEventLevel % 2 == 1) chestManager?.EarnKey();
+        if (chestManager is not null)
+        {
+            chestManager.SelectRandomChestItem();
+            chestManager.SetLevelCompleteKeys();
+            chestManager.SetChestPanelKeys();
+        }
         playerCarManager?.StopCar();
         if (newInputManager is not null) newInputManager.Enabled = false;
         if (playerCarManager is not null) playerCarManager.Enabled = false;

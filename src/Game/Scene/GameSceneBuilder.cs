@@ -107,6 +107,7 @@ public static class GameSceneBuilder
         LevelCompleteScreenBuilder.Build(ctx);
         MapPanelBuilder.Build(ctx);
         GaragePanelBuilder.Build(ctx);
+        ChestRoomBuilder.Build(ctx);
         PanelsBuilder.BuildPausePanel(ctx);
         SaveProblemNotice.Create(overlay);
     }
@@ -157,6 +158,7 @@ public static class GameSceneBuilder
             car.Transform.Position = playerStart;
             AddCarManager(car, isBot: false, roadHeights);
             AddCarChildren(car, marker: false);
+            AddItemModels(car, i);
             car.SetActive(false);
             players[i] = car;
         }
@@ -202,6 +204,24 @@ public static class GameSceneBuilder
         manager.failParticle = CarEffects.Smoke(car, "FailParticle");
         manager.taptapParticles = CarEffects.Speed(car, "TaptapParticles");
         car.AddComponent<FallRecovery>().roadHeightAt = roadHeights;
+    }
+
+    /// <summary>The six cosmetic items under the car's item holder, by item number, each on its spot and hidden
+    /// until worn; they blink with the car during a respawn.</summary>
+    static void AddItemModels(GameObject car, int rosterIndex)
+    {
+        var holder = car.Transform.GetChild(Garage.GarageManager.ITEM_HOLDER_CHILD);
+        float scale = CosmeticItems.AnchorsFor(rosterIndex).Scale;
+        for (int n = 0; n < CosmeticItems.Count; n++)
+        {
+            var item = new GameObject(CosmeticItems.All[n].Name, holder.GameObject);
+            item.Transform.LocalPosition = CosmeticItems.PlaceOn(rosterIndex, n);
+            item.Transform.LocalScale = new Vector3(scale);
+            item.AddComponent(new MeshRenderer(CosmeticItems.MeshOf(n), ContentMaterials.Lit));
+            item.SetActive(false);
+        }
+        if (car.GetComponent<NewCarManager>() is { } manager)
+            manager.ResetRenderers = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
     }
 
     /// <summary>The seventh child holds the car's items (on a bot: its marker first), the eighth is the

@@ -53,6 +53,7 @@ public static class GaragePanelBuilder
         BuildDisplay(panel, garage, catalog);
         BuildButtons(ctx, panel, garage, cars);
         BuildList(panel, garage, catalog);
+        CustomizePanelBuilder.Build(panel, garage, UnlockRowY, DisplaySize.X);
 
         garage.CarUnlockedSprites = new Sprite[count - 1];
         garage.CarLockedSprites = new Sprite[count - 1];
@@ -192,6 +193,8 @@ public static class GaragePanelBuilder
         UiKit.IconOf(left).Transform.LocalEulerAngles = new Vector3(0, 0, 180);
         var right = UiKit.IconButton("NextCar", panel, Icon.Arrow, UiKit.Blue, garage.NextCar);
         right.Place(new Vector2(0.5f, 0.5f), new Vector2(ArrowX, DisplayY), new Vector2(130, 130), new Vector2(0.5f, 0.5f));
+        garage.leftArrow = left.GameObject;
+        garage.rightArrow = right.GameObject;
 
         // Both unlock buttons know cars 1 to 8 (index = roster index − 1) and their list buttons.
         var carDatas = cars[1..];
@@ -239,7 +242,10 @@ public static class GaragePanelBuilder
     static void BuildList(RectTransform panel, GarageManager garage, CarCatalog catalog)
     {
         int count = catalog.Cars.Count;
-        var view = Ui.Image("CarList", panel, null, Color.Clear);
+        // The list and its scrollbar hide together while the customization panel is open.
+        var scroll = Ui.Stretched("CarScroll", panel);
+        garage.carScrollObject = scroll.GameObject;
+        var view = Ui.Image("CarList", scroll, null, Color.Clear);
         view.RaycastTarget = false;
         view.GameObject.AddComponent<Mask>();
         view.Place(new Vector2(0.5f, 0), new Vector2(0, ListBottom), ListSize);
@@ -275,7 +281,7 @@ public static class GaragePanelBuilder
         foreach (var unlock in new[] { garage.unlockWithMoneyButton, garage.unlockWithRewardedButton })
             if (unlock?.GetComponent<GarageUnlockButton>() is { } b) b.LockedCarImages = lockedCarImages;
 
-        var track = Ui.Image("Scrollbar", panel, SpriteFactory.RoundedRect(12), new Color(1, 1, 1, 0.12f));
+        var track = Ui.Image("Scrollbar", scroll, SpriteFactory.RoundedRect(12), new Color(1, 1, 1, 0.12f));
         track.Place(new Vector2(0.5f, 0), new Vector2(0, ListBottom - 50), new Vector2(720, 24), new Vector2(0.5f, 0.5f));
         var handle = Ui.Image("Handle", track, SpriteFactory.RoundedRect(12), new Color(1, 1, 1, 0.6f));
         handle.RaycastTarget = false;

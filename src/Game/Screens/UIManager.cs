@@ -205,12 +205,13 @@ public sealed partial class UIManager : Behaviour
             MainMenuPanel.SetActive(false);
             GaragePanel?.SetActive(true);
         });
+        garageManager?.SetItemUI();
         GaragePanel?.Transform.DoScale(Vector3.One, 0.3f).SetDelay(0.3f).OnComplete(() =>
         {
             if (GaragePanel.GetComponent<GarageManager>() is { garageScrollbar: { } bar } gm)
             {
                 bar.Enabled = true;
-                bar.Value = gm.currentSelectedCarGarage * 0.25f;
+                bar.Value = gm.ScrollValueFor(gm.currentSelectedCarGarage);
             }
         });
         GameServices.Preset(Engine.Services.HapticPreset.MediumImpact);
@@ -218,6 +219,7 @@ public sealed partial class UIManager : Behaviour
 
     public void CloseGaragePanel()
     {
+        garageManager?.CloseCustomizePanel();
         GaragePanel?.Transform.DoScale(Vector3.Zero, 0.3f).OnComplete(() =>
         {
             MainMenuPanel?.SetActive(true);

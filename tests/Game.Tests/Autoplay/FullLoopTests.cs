@@ -18,10 +18,10 @@ public class FullLoopTests
     {
         using var game = GameHost.Start(options: new GameApp.Options(Autoplay: true));
         long paid = 0;
-        int levelPayouts = 0, flipPayouts = 0, claimPayouts = 0, purchases = 0;
+        int levelPayouts = 0, flipPayouts = 0, claimPayouts = 0, purchases = 0, chestPayouts = 0;
         UpgradeManager? upgrades = null;
         int lastMoney = 0, lastEventLevel = 0, lastCombo = 0;
-        int lastSpeedCost = 0, lastIncomeCost = 0, lastUpgradeLevels = 0;
+        int lastSpeedCost = 0, lastIncomeCost = 0, lastUpgradeLevels = 0, lastKeys = 0;
 
         game.StepUntil(() =>
         {
@@ -38,6 +38,7 @@ public class FullLoopTests
                 lastSpeedCost = u.speedUpgradeCost;
                 lastIncomeCost = u.IncomeUpgradeCost;
                 lastUpgradeLevels = u.currentSpeedLevel + u.currentIncomeLevel;
+                lastKeys = EngineObject.FindObjectOfType<ChestManager>()?.keyCount ?? 0;
             }
             int delta = u.currentMoney - lastMoney;
             if (delta != 0)
@@ -47,6 +48,13 @@ public class FullLoopTests
                     // The autopilot spends on the menu: exactly the price the upgrade showed.
                     Assert.True(delta == -lastSpeedCost || delta == -lastIncomeCost, $"an upgrade cost {-delta}, priced {lastSpeedCost} / {lastIncomeCost}");
                     purchases++;
+                }
+                else if (EngineObject.FindObjectOfType<ChestManager>() is { } chests && chests.keyCount != lastKeys && chests.keyCount < lastKeys)
+                {
+                    // A chest of the room after level 6: what the draw says it paid, from the room's list.
+                    Assert.Equal(Chest.currentMoneyReward, delta);
+                    Assert.Contains(delta, Game.Scene.ChestRoomBuilder.RewardAmounts);
+                    chestPayouts++;
                 }
                 else if (level.currentEventLevel != lastEventLevel)
                 {
@@ -70,6 +78,7 @@ public class FullLoopTests
                 paid += delta;
             }
             lastMoney = u.currentMoney;
+            lastKeys = EngineObject.FindObjectOfType<ChestManager>()?.keyCount ?? 0;
             lastSpeedCost = u.speedUpgradeCost;
             lastIncomeCost = u.IncomeUpgradeCost;
             lastUpgradeLevels = u.currentSpeedLevel + u.currentIncomeLevel;
@@ -85,5 +94,7 @@ public class FullLoopTests
         Assert.InRange(PowerMachine.rewardMultiplier, 1f, 4f);
         Assert.Equal(7, game.Analytics.Calls.Count(c => c.Kind == "LevelCompleted"));
         Assert.True(purchases > 0, "the autopilot spends its money on upgrades");
+        // Three keys after level 6 and three more for the video open six chests; all but the one best reward pay money.
+        Assert.InRange(chestPayouts, 5, 6);
     }
 }
