@@ -10,7 +10,7 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Engine.Raylib;
 
 /// <summary>What the 3D pass draws as quads through raylib's batch rather than as meshes: particles (soft
-/// round sprites facing the camera) and 3D labels (glyphs facing the camera or lying in their object's plane).
+/// round sprites facing the camera), trails (flat fading ribbons) and 3D labels (glyphs facing the camera or lying in their object's plane).
 /// Both blend over the scene without writing depth.</summary>
 internal sealed unsafe class BillboardPass : IDisposable
 {
@@ -63,6 +63,59 @@ internal sealed unsafe class BillboardPass : IDisposable
                 float half = ps.SizeOf(p) * 0.5f * scale;
                 var (r, g, b, a) = ps.ColorOf(p).ToBytes();
                 Quad(pos, right * half, up * half, r, g, b, a, 0, 0, 1, 1);
+            }
+        }
+        if (!any) return 0;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        return 1;
+    }
+
+    /// <summary>Every trail as flat quads between its points, fading with age, in one batch; returns the draw calls
+    /// made. The texture's white centre is sampled, so the ribbon is its colour alone.</summary>
+    public int DrawTrails(RenderWorld world, Camera cam)
+    {
+        var trails = world.Trails;
+        bool any = false;
+        for (int t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            if (trail.PointCount < 2 || !cam.Draws(trail.GameObject)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                Rlgl.SetTexture(particleTexture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                any = true;
+            }
+            var c = trail.Color;
+            float half = trail.Width * 0.5f, life = MathF.Max(trail.Lifetime, 1e-3f);
+            var normal = trail.Normal;
+            var side = Vector3.Zero;
+            for (int i = 1; i < trail.PointCount; i++)
+            {
+                ref readonly var a = ref trail.Point(i - 1);
+                ref readonly var b = ref trail.Point(i);
+                var along = b.Position - a.Position;
+                var across = Vector3.Cross(normal, along);
+                if (across.LengthSquared() > 1e-8f) side = Vector3.Normalize(across) * half;
+                if (b.Break || side == Vector3.Zero) continue;
+                byte alphaA = (byte)(Math.Clamp(c.A * (1 - (trail.Clock - a.Time) / life), 0, 1) * 255);
+                byte alphaB = (byte)(Math.Clamp(c.A * (1 - (trail.Clock - b.Time) / life), 0, 1) * 255);
+                var (r, g, bl, _) = c.ToBytes();
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.TexCoord2f(0.5f, 0.5f);
+                Rlgl.Color4ub(r, g, bl, alphaA);
+                Rlgl.Vertex3f(a.Position.X - side.X, a.Position.Y - side.Y, a.Position.Z - side.Z);
+                Rlgl.Vertex3f(a.Position.X + side.X, a.Position.Y + side.Y, a.Position.Z + side.Z);
+                Rlgl.Color4ub(r, g, bl, alphaB);
+                Rlgl.Vertex3f(b.Position.X + side.X, b.Position.Y + side.Y, b.Position.Z + side.Z);
+                Rlgl.Vertex3f(b.Position.X - side.X, b.Position.Y - side.Y, b.Position.Z - side.Z);
             }
         }
         if (!any) return 0;

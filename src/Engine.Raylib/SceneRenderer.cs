@@ -158,6 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetLighting(cam, world, settings);
         int blendedCount = DrawOpaque(world, cam);
         DrawBlended(blendedCount);
+        DrawCalls += billboards.DrawTrails(world, cam);
         DrawCalls += billboards.DrawLabels(world, cam);
         DrawCalls += billboards.DrawParticles(world, cam);
 

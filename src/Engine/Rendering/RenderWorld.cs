@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
-/// <summary>What a runtime has to draw: its enabled cameras, lights, mesh renderers, particle systems and
-/// labels, kept in lists (registration order) so the renderer walks them each frame without allocating,
+/// <summary>What a runtime has to draw: its enabled cameras, lights, mesh renderers, particle systems,
+/// trails and labels, kept in lists (registration order) so the renderer walks them each frame without allocating,
 /// plus the runtime's render settings.</summary>
 public sealed class RenderWorld
 {
@@ -10,6 +10,7 @@ public sealed class RenderWorld
     readonly List<MeshRenderer> meshRenderers = [];
     readonly List<ParticleSystem> particleSystems = [];
     readonly List<TextMesh> textMeshes = [];
+    readonly List<TrailRenderer> trails = [];
 
     public RenderSettingsState Settings { get; } = new();
 
@@ -18,6 +19,7 @@ public sealed class RenderWorld
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
     public IReadOnlyList<TextMesh> TextMeshes => textMeshes;
+    public IReadOnlyList<TrailRenderer> Trails => trails;
 
     /// <summary>The render world of a runtime, created on first use.</summary>
     public static RenderWorld Of(EngineRuntime runtime)
@@ -57,6 +59,8 @@ public sealed class RenderWorld
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
     internal void Add(TextMesh t) => AddOnce(textMeshes, t);
     internal void Remove(TextMesh t) => textMeshes.Remove(t);
+    internal void Add(TrailRenderer t) => AddOnce(trails, t);
+    internal void Remove(TrailRenderer t) => trails.Remove(t);
 
     static void AddOnce<T>(List<T> list, T item) where T : class
     {

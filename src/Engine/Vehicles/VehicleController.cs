@@ -288,7 +288,7 @@ public sealed class VehicleController : Behaviour
                 w.visualCaptured = true;
             }
             visual.Position = t.TransformPoint(w.MountPoint) - t.Up * w.SuspensionLength;
-            visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * Mathf.Deg2Rad) * w.visualBaseRotation;
+            if (w.SpinsVisual) visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * Mathf.Deg2Rad) * w.visualBaseRotation;
         }
     }
 }

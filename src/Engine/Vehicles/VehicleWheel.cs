@@ -20,6 +20,9 @@ public sealed class VehicleWheel
     /// <summary>The visible wheel: placed at the wheel centre and spun about the car's x axis each frame.
     /// Leave it null when other code animates the wheel from <see cref="Rpm"/>.</summary>
     public Transform? Visual { get; set; }
+    /// <summary>When false the vehicle only carries the visible wheel up and down with the suspension and leaves
+    /// its turning to other code (which reads <see cref="Rpm"/>).</summary>
+    public bool SpinsVisual { get; set; } = true;
 
     public bool IsGrounded { get; internal set; }
     /// <summary>Mount to wheel centre on the last step (the rest length while airborne).</summary>

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Vehicles;
+using Game.Driving.Props;
 
 namespace Game.Content;
 
@@ -93,6 +94,8 @@ public static class CarFactory
             renderers.Add(visual.AddComponent(new MeshRenderer(right ? m.WheelRight : m.WheelLeft, ContentMaterials.Lit)));
             wheel.Visual = visual.Transform;
             wheels[i] = visual.Transform;
+            visual.AddComponent<VornWheel>().isFrontWheel = front;
+            if (!front) AddTrail(car, visual.Transform, p.WheelRadius, right);
         }
         controller.TuneSuspension(p.SuspensionHz, p.SuspensionDamping);
 
@@ -118,6 +121,23 @@ public static class CarFactory
         model.Wheels = wheels;
         return car;
     }
+
+    /// <summary>Tyre marks behind a rear wheel: a ribbon the tyre's width that fades over a second and a half.</summary>
+    static void AddTrail(GameObject car, Transform tyre, float radius, bool right)
+    {
+        var emitter = new GameObject(right ? "TrailRR" : "TrailRL", car);
+        var trail = emitter.AddComponent<TrailRenderer>();
+        trail.Capacity = TrailPoints;
+        trail.Lifetime = 1.5f;
+        trail.Width = 0.32f;
+        trail.MinVertexDistance = 0.5f;
+        var tireTrail = emitter.AddComponent<TireTrail>();
+        tireTrail.myTire = tyre;
+        tireTrail.drop = radius;
+    }
+
+    /// <summary>Points a tyre trail keeps: at 0.5 m apart, 32 m of marks, more than the car covers in its lifetime.</summary>
+    public const int TrailPoints = 64;
 
     static CarMeshes MeshesFor(CarCatalog catalog, int index, bool isBot)
     {

@@ -12,6 +12,7 @@ public static class ContentPaths
     public static string Levels(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "levels");
     public static string Skies(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "skies.json");
     public static string Cars(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "cars.json");
+    public static string Props(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "props.json");
 
     /// <summary>The content folder seen from <paramref name="start"/>: start/content when it holds levels, else the
     /// nearest ancestor's content/ that does; start/content when none is found (the loaders then log what is missing).</summary>

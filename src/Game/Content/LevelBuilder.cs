@@ -25,8 +25,10 @@ public sealed class LevelContent
     public required PowerMachineMeshes Machine { get; init; }
     public required FinishMeshes Finish { get; init; }
     public required LevelInfo Info { get; init; }
+    /// <summary>The trains, bridges and runners of the layout, placed (content/props.json).</summary>
+    public IReadOnlyList<PlacedProp> Props { get; init; } = [];
 
-    public static LevelContent Create(LevelLayout layout, GroupLook look, float flipLipZ)
+    public static LevelContent Create(LevelLayout layout, GroupLook look, float flipLipZ, IReadOnlyList<LevelPropSpot>? props = null)
     {
         var profile = new TrackProfile(layout);
         var track = new TrackMeshes(profile, look.Palette);
@@ -40,6 +42,7 @@ public sealed class LevelContent
             Machine = new PowerMachineMeshes(profile.RoadWidth),
             Finish = new FinishMeshes(profile.RoadWidth, look.Palette),
             Info = LevelBuilder.Describe(layout, profile, flipLipZ),
+            Props = props is { Count: > 0 } ? LevelPropBuilder.Place(profile, props, track.GroundY, look, layout.Index) : [],
         };
     }
 }
@@ -125,6 +128,7 @@ public static class LevelBuilder
             for (int i = 0; i < profile.Obstacles.Count; i++) ObstacleBuilder.Build(obstacles, profile.Obstacles[i], i, content.Look.Palette);
         }
 
+        LevelPropBuilder.Build(root, profile, content.Props);
         FinishMeshes.BuildGate(root, profile, content.Finish);
         PowerMachineBuilder.Build(root, profile.FinishY, profile.MachineZ, profile.RoadWidth, content.Machine);
         return root;

@@ -21,6 +21,8 @@ public sealed class LevelLibrary
 
     public GroupLooks Looks { get; }
     public CarCatalog Cars { get; }
+    /// <summary>The trains, bridges and runners of each layout.</summary>
+    public LevelProps Props { get; }
     public string ContentRoot { get; }
 
     /// <summary>Layouts read so far that could not be used and play the fallback, with why.</summary>
@@ -51,6 +53,7 @@ public sealed class LevelLibrary
         ContentRoot = contentRoot;
         Cars = cars;
         Looks = GroupLooks.Load(ContentPaths.Skies(contentRoot));
+        Props = LevelProps.Load(ContentPaths.Props(contentRoot));
     }
 
     /// <summary>Reads and checks a layout file on first use.</summary>
@@ -126,7 +129,7 @@ public sealed class LevelLibrary
             var profile = new TrackProfile(layout);
             var flip = summaries[index].FlipPiece;
             float lipZ = profile.Lips.FirstOrDefault(l => l.Piece == flip).Z;
-            return contents[index] = LevelContent.Create(layout, Looks[layout.Group], lipZ);
+            return contents[index] = LevelContent.Create(layout, Looks[layout.Group], lipZ, Props.For(index));
         }
     }
 
