@@ -52,8 +52,9 @@ public sealed class DesktopHost : EngineHost
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
 
         var saved = options.RememberWindow && options.Width is null ? WindowPlacement.Load(runtime.DataFolder) : null;
-        int w = options.Width ?? saved?.Width ?? WindowPlacement.DefaultWidth;
-        int h = options.Height ?? saved?.Height ?? WindowPlacement.DefaultHeight;
+        // A remembered size is only tried once the monitor is known: the window opens at the default size.
+        int w = options.Width ?? WindowPlacement.DefaultWidth;
+        int h = options.Height ?? WindowPlacement.DefaultHeight;
         RL.InitWindow(w, h, options.Title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display? --headless runs without one)");
@@ -65,15 +66,20 @@ public sealed class DesktopHost : EngineHost
         int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
         if (saved is not null)
         {
-            var fit = saved.FitTo((int)mpos.X, (int)mpos.Y, mw, mh);
+            var fit = saved.OnMonitor((int)mpos.X, (int)mpos.Y, mw, mh);
             RL.SetWindowSize(fit.Width, fit.Height);
             RL.SetWindowPosition(fit.X, fit.Y);
+            // A placement the display could not give is not tried again next time.
+            if (fit != saved) fit.Save(runtime.DataFolder);
         }
         else if (options.Width is null)
         {
             var (dw, dh) = WindowPlacement.DefaultSize(mw, mh);
+            var placed = new WindowPlacement((int)mpos.X + Math.Max(0, (mw - dw) / 2), (int)mpos.Y + Math.Max(0, (mh - dh) / 2), dw, dh);
             RL.SetWindowSize(dw, dh);
-            RL.SetWindowPosition((int)mpos.X + Math.Max(0, (mw - dw) / 2), (int)mpos.Y + Math.Max(0, (mh - dh) / 2));
+            RL.SetWindowPosition(placed.X, placed.Y);
+            // A window.json that could not be used (warned about on loading) is replaced at once.
+            if (options.RememberWindow && File.Exists(Path.Combine(runtime.DataFolder, WindowPlacement.FileName))) placed.Save(runtime.DataFolder);
         }
         RL.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, w), Math.Min(WindowPlacement.MinHeight, h));
         if (options.FullScreen || saved is { FullScreen: true }) ToggleFullScreen();

@@ -11,6 +11,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public const string FileName = "window.json";
     public const int DefaultWidth = 540, DefaultHeight = 1170;
     public const int MinWidth = 360, MinHeight = 640;
+    /// <summary>No display gives more; a window asked for beyond it fails in the window system, not here.</summary>
+    public const int MaxSide = 16384;
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -21,7 +23,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         try
         {
             var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), json);
-            if (p is null || p.Width <= 0 || p.Height <= 0) throw new JsonException("no usable size");
+            if (p is null || p.Width < 100 || p.Height < 100 || p.Width > MaxSide || p.Height > MaxSide)
+                throw new JsonException(p is null ? "no placement" : $"{p.Width}x{p.Height} is not a size a window can have; using the default");
             return p;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -53,6 +56,18 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         if (monitorWidth > 0) scale = Math.Min(scale, (monitorWidth - 40) / (float)DefaultWidth);
         scale = Math.Max(scale, 0.1f);
         return ((int)MathF.Round(DefaultWidth * scale), (int)MathF.Round(DefaultHeight * scale));
+    }
+
+    /// <summary>The placement to open with on a monitor (x, y, width, height): this one with its position kept
+    /// on the monitor, or, when the monitor cannot show its size, the default size centred on it.</summary>
+    public WindowPlacement OnMonitor(int monitorX, int monitorY, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth > 0 && monitorHeight > 0 && (Width > monitorWidth || Height > monitorHeight))
+        {
+            var (w, h) = DefaultSize(monitorWidth, monitorHeight);
+            return new WindowPlacement(monitorX + Math.Max(0, (monitorWidth - w) / 2), monitorY + Math.Max(0, (monitorHeight - h) / 2), w, h, FullScreen);
+        }
+        return FitTo(monitorX, monitorY, monitorWidth, monitorHeight);
     }
 
     /// <summary>This placement kept on a monitor (x, y, width, height): no larger than it, and with at least a

@@ -30,7 +30,7 @@ public sealed partial class EngineRuntime
     static void LogCallbackError(Behaviour b, string callback, Exception e)
     {
         string owner = b.IsDestroyed ? "(destroyed)" : b.GameObject.Name;
-        Log.Error($"Exception in {callback} of {b.GetType().Name} on '{owner}': {e}");
+        ErrorsOfCurrent.Report($"Exception in {callback} of {b.GetType().Name} on '{owner}'", e);
     }
 
     static readonly Dictionary<Type, BehaviourHooks> hookCache = [];

@@ -21,16 +21,16 @@ public sealed partial class EngineRuntime
                 RunList(fixedList, Hook.FixedUpdate);
                 Clock.InFixedStep = false;
                 try { Physics?.Step(Time.FixedDeltaTime); }
-                catch (Exception e) { Log.Error($"Exception in the physics step: {e}"); }
+                catch (Exception e) { Errors.Report("Exception in the physics step", e); }
             }
 
             RunStarts();
             try { BeforeUpdate?.Invoke(); }
-            catch (Exception e) { Log.Error($"Exception before update: {e}"); }
+            catch (Exception e) { Errors.Report("Exception before update", e); }
             RunList(updateList, Hook.Update);
             Routines.ResumeAll();
             try { Tweens?.Advance(); }
-            catch (Exception e) { Log.Error($"Exception while advancing tweens: {e}"); }
+            catch (Exception e) { Errors.Report("Exception while advancing tweens", e); }
             RunList(lateList, Hook.LateUpdate);
 
             for (int i = 0; i < destroyPending.Count; i++) DestroyImmediate(destroyPending[i]);

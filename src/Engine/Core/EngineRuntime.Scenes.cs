@@ -38,6 +38,7 @@ public sealed partial class EngineRuntime
             ActiveSceneIndex = buildIndex;
             var builder = sceneBuilders[buildIndex];
             Batch(() => { builder(); return (GameObject?)null; });
+            Errors.Summarize();
             SceneLoaded?.Invoke(buildIndex);
         }
         finally { current = previous ?? this; }

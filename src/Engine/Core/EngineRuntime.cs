@@ -29,6 +29,13 @@ public sealed partial class EngineRuntime
     public RoutineScheduler Routines { get; }
     public AssetRegistry Assets { get; } = new();
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Errors caught at the engine's boundaries, each written in full once however often it repeats.</summary>
+    public Logging.RepeatedErrors Errors { get; } = new();
+
+    internal static Logging.RepeatedErrors ErrorsOfCurrent => HasCurrent ? Current.Errors : NoRuntimeErrors;
+
+    static readonly Logging.RepeatedErrors NoRuntimeErrors = new();
     public string DataFolder { get; }
     public IPhysicsSystem? Physics { get; set; }
     public ITweenSystem? Tweens { get; set; }

@@ -79,7 +79,7 @@ public sealed class Routine : YieldInstruction
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Exception in routine of {Owner.GetType().Name} on '{Owner.Name}': {e}");
+                EngineRuntime.ErrorsOfCurrent.Report($"Exception in routine of {Owner.GetType().Name} on '{Owner.Name}'", e);
                 IsRunning = false;
                 return false;
             }

@@ -207,8 +207,14 @@ public sealed class LevelManager : Behaviour
         if (botCarManager is not null) botCarManager.Enabled = false;
     }
 
+    /// <summary>True once a restart has been taken: the fade and the reload are under way, and a second press
+    /// (a double click, a press during the fade) must not send a second reset, reload or interstitial.</summary>
+    public bool IsRestarting { get; private set; }
+
     public void RestartLevel()
     {
+        if (IsRestarting || SceneManager.IsLoadPending) return;
+        IsRestarting = true;
         GameServices.Analytics?.CustomEvent("Level Resetted", currentEventLevel);
         FadeInOut.Instance.DoTransition(() => SceneManager.LoadScene(1), 0.3f, Color.Black);
         if (currentEventLevel >= RemoteConfigWrapper.firstInterLevel) AdManager.Instance.ShowInterstitial();

@@ -38,7 +38,7 @@ public sealed class SaveProblemNotice : Behaviour
     {
         var root = UiKit.Screen("SaveProblemNotice", overlay);
         var strip = UiKit.Panel("Strip", root, new Engine.Color(0.55f, 0.1f, 0.08f, 0.92f), radius: 40)
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1040f, 230f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(1040f, 230f));
         strip.RaycastTarget = false;
         UiKit.Text("Message", strip, MESSAGE, 46).Fill(40, 20, 40, 20);
         strip.GameObject.SetActive(false);

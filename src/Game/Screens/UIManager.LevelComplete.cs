@@ -25,8 +25,17 @@ public sealed partial class UIManager
     public const float BUTTON_GROW_SECONDS = 0.5f;
     public const float CONTINUE_DELAY = 2f;
 
-    /// <summary>Moves on to the map and the next level (continue, a paid claim, drive now).</summary>
-    public void RewardedWorkAround() => StartRoutine(OpenLevelCompleteMapPanel());
+    /// <summary>Moves on to the map and the next level (continue, a paid claim, drive now). Taken once per
+    /// level: a second press while the map, the fade or the reload is under way is ignored.</summary>
+    public void RewardedWorkAround()
+    {
+        if (IsLeavingLevel || SceneManager.IsLoadPending) return;
+        IsLeavingLevel = true;
+        StartRoutine(OpenLevelCompleteMapPanel());
+    }
+
+    /// <summary>True from the press that leaves the completed level until the next scene replaces this one.</summary>
+    public bool IsLeavingLevel { get; private set; }
 
     /// <summary>After a successful claim: the continue button shows at once, whatever routine was running here.</summary>
     public void ShowContinueButton()

@@ -42,4 +42,30 @@ public class WindowPlacementTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Theory]
+    // A size the monitor cannot show falls back to the default, centred; one it can show keeps its size.
+    [InlineData(0, 0, 3000, 1170, 729, 40, 462, 1000)]
+    [InlineData(100, 100, 540, 2000, 729, 40, 462, 1000)]
+    [InlineData(100, 100, 800, 600, 100, 100, 800, 600)]
+    public void OnMonitor_GivesADefaultSizeWhenTheSavedOneCannotBeShown(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
+    {
+        Assert.Equal(new WindowPlacement(ex, ey, ew, eh), new WindowPlacement(x, y, w, h).OnMonitor(0, 0, 1920, 1080));
+    }
+
+    [Theory]
+    [InlineData("""{ "x": 0, "y": 0, "width": 99999, "height": 99999 }""")]
+    [InlineData("""{ "x": 0, "y": 0, "width": 50, "height": 900 }""")]
+    [InlineData("""{ "x": 0, "y": 0, "width": -540, "height": 900 }""")]
+    public void ASizeNoWindowCanHave_IsNotLoaded(string json)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pedalflip-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, WindowPlacement.FileName), json);
+            Assert.Null(WindowPlacement.Load(folder));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }
