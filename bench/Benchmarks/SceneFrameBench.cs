@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
@@ -39,8 +40,8 @@ public static class SceneFrameBench
 
     public static void Run(string[] args)
     {
-        int objects = args.Length > 0 ? int.Parse(args[0]) : 500;
-        int frames = args.Length > 1 ? int.Parse(args[1]) : 10_000;
+        int objects = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 500;
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
         using var host = new HeadlessHost();
         Transform? previous = null;
         for (int i = 0; i < objects; i++)

@@ -33,7 +33,7 @@ public sealed class TextLayout
         string t = label.Text;
         if (metrics == m && width == rect.Width && height == rect.Height && fontSize == label.FontSize
             && minFontSize == label.MinFontSize && lineSpacing == label.LineSpacing && wrap == label.Wrap
-            && autoSize == label.AutoSize && bold == label.Bold && (ReferenceEquals(text, t) || string.Equals(text, t)))
+            && autoSize == label.AutoSize && bold == label.Bold && (ReferenceEquals(text, t) || string.Equals(text, t, StringComparison.Ordinal)))
             return;
         text = t;
         metrics = m;

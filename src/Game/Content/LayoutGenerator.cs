@@ -238,7 +238,7 @@ public static class LayoutGenerator
     {
         var probe = new LevelLayout { Index = layout.Index, RoadWidth = layout.RoadWidth, RunOut = layout.RunOut, Pieces = [.. layout.Pieces, new FlatPiece { Length = 60 }] };
         var report = LayoutValidator.Validate(probe, cars);
-        var fatal = report.Errors.Where(e => !e.StartsWith("race length") && !e.StartsWith("no flip ramp")).ToList();
+        var fatal = report.Errors.Where(e => !e.StartsWith("race length", StringComparison.Ordinal) && !e.StartsWith("no flip ramp", StringComparison.Ordinal)).ToList();
         if (fatal.Count > 0) return false;
         if (flipPiece >= 0 && (!report.KickerAirtime.TryGetValue(flipPiece, out float air) || air < FlipTarget)) return false;
         return true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -72,7 +73,7 @@ public sealed class NewCarManager : Behaviour
             else
             {
                 int hammer = GameServices.RemoteInt("IsHammerOn", 1);
-                Log.Debug(hammer.ToString());
+                Log.Debug(hammer.ToString(CultureInfo.InvariantCulture));
                 if (hammer == 1)
                 {
                     FindObjectOfType<FollowPlayer>()?.SwitchToTapTapCam();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
@@ -85,7 +86,7 @@ public sealed class RewardBar : Behaviour
         if (shownAmount[slot] != amount || shownText[slot] is null)
         {
             shownAmount[slot] = amount;
-            shownText[slot] = amount.ToString();
+            shownText[slot] = amount.ToString(CultureInfo.InvariantCulture);
         }
         rewardText.Text = shownText[slot]!;
     }

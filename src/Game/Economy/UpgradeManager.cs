@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Engine;
 using Engine.Logging;
@@ -105,7 +106,7 @@ public sealed class UpgradeManager : Behaviour
         Log.Debug("Income : " + GameServices.RemoteFloat("LevelIncomeIncrease", 40f));
         int n = (levelManager?.currentEventLevel ?? 0) + 1;
         moneyToEarn = LevelIncome(n, currentIncomeBoost);
-        if (uIManager?.levelCompleteOldRewardText is { } old) old.Text = (moneyToEarn * 3).ToString();
+        if (uIManager?.levelCompleteOldRewardText is { } old) old.Text = (moneyToEarn * 3).ToString(CultureInfo.InvariantCulture);
         AddMoney(moneyToEarn);
     }
 
@@ -195,8 +196,8 @@ public sealed class UpgradeManager : Behaviour
 
     void RedrawBalance()
     {
-        if (currentMoneyText is not null) currentMoneyText.Text = currentMoney.ToString();
-        if (gameplayCurrentMoneyText is not null) gameplayCurrentMoneyText.Text = currentMoney.ToString();
+        if (currentMoneyText is not null) currentMoneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        if (gameplayCurrentMoneyText is not null) gameplayCurrentMoneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
     }
 
     public void CheckPurchasables()
@@ -281,8 +282,8 @@ public sealed class UpgradeManager : Behaviour
             DisableRewardButton();
             shown = LevelIncome(n, currentIncomeBoost) * 3;
         }
-        if (uIManager?.levelCompleteMoneyText is { } money) money.Text = ((int)shown).ToString();
-        if (uIManager?.levelCompleteTotalMoneyText is { } total) total.Text = currentMoney.ToString();
+        if (uIManager?.levelCompleteMoneyText is { } money) money.Text = ((int)shown).ToString(CultureInfo.InvariantCulture);
+        if (uIManager?.levelCompleteTotalMoneyText is { } total) total.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
         if (continueButton is not null) continueButton.Interactable = false;
         uIManager?.ShowContinueButton();
         uIManager?.MoveLevelCompleteMoney();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.Economy;
@@ -36,7 +37,7 @@ public sealed class GarageHeader : Behaviour
         if (money != shownMoney && balance is not null)
         {
             shownMoney = money;
-            balance.Text = money.ToString();
+            balance.Text = money.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.Economy;
@@ -49,6 +50,6 @@ public sealed class GarageUnlockButton : Behaviour
 
     public void UpdateCarCost()
     {
-        if (CarCostText is not null) CarCostText.Text = carDatas[currentCarData].UnlockPrice.ToString();
+        if (CarCostText is not null) CarCostText.Text = carDatas[currentCarData].UnlockPrice.ToString(CultureInfo.InvariantCulture);
     }
 }

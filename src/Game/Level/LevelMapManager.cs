@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -68,7 +69,7 @@ public sealed class LevelMapManager : Behaviour
         for (int i = 0; i < LevelTexts.Length; i++)
         {
             int number = i + 1 + offset;
-            LevelTexts[i].Text = number.ToString();
+            LevelTexts[i].Text = number.ToString(CultureInfo.InvariantCulture);
             if (number <= e) Tint(i, doneStopColor, lightNumber: true);
             else Tint(i, number == e + 1 ? currentStopColor : comingStopColor, lightNumber: false);
         }

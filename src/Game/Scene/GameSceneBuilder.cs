@@ -29,7 +29,7 @@ public static class GameSceneBuilder
         int storedEventLevel = Math.Max(0, Preferences.GetInt(LevelManager.CURRENT_EVENT_LEVEL_KEY, 0));
         var library = LevelLibrary.Shared;
         var info = library.Info(storedLevel);
-        var PlayerStart = info.PlayerStart;
+        var playerStart = info.PlayerStart;
         var look = library.Look(storedLevel / 5);
         // Sky, ambient light and fog of the group; the level manager then sets the light's intensity.
         look.ApplyEnvironment();
@@ -40,11 +40,11 @@ public static class GameSceneBuilder
         camera.FieldOfView = 60;
         camera.Far = 900;
         cameraObject.AddComponent<AudioListener>();
-        cameraObject.Transform.Position = PlayerStart + new Vector3(-6.5f, 2.6f, 8.5f);
-        cameraObject.Transform.LookAt(PlayerStart + new Vector3(-0.4f, 0.4f, 0));
+        cameraObject.Transform.Position = playerStart + new Vector3(-6.5f, 2.6f, 8.5f);
+        cameraObject.Transform.LookAt(playerStart + new Vector3(-0.4f, 0.4f, 0));
         var follow = cameraObject.AddComponent<FollowPlayer>();
         var pose = new GameObject("CameraPose0");
-        pose.Transform.Position = PlayerStart + new Vector3(-3.5f, 5.0f, -11f);
+        pose.Transform.Position = playerStart + new Vector3(-3.5f, 5.0f, -11f);
         pose.Transform.EulerAngles = new Vector3(7.5f, 16f, 0);
         follow.DebugCameraPosses = [pose.Transform];
         follow.selectedCamAngle = 0;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -106,7 +107,7 @@ public static class MapPanelBuilder
             var disc = Ui.Image("Disc", rim, SpriteFactory.Circle(128), Color.White);
             disc.RaycastTarget = false;
             disc.RectTransform.Stretch(7, 7, 7, 7);
-            var label = UiKit.Text("Number", disc, (i + 1).ToString(), 46, UiKit.Ink);
+            var label = UiKit.Text("Number", disc, (i + 1).ToString(CultureInfo.InvariantCulture), 46, UiKit.Ink);
             label.OutlineSize = 0;
             label.Wrap = false;
             label.AutoSize = true;

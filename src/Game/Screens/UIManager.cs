@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -89,7 +90,7 @@ public sealed partial class UIManager : Behaviour
         GamePlayPanel?.SetActive(true);
         GameplayTopSide?.Transform.DoScale(Vector3.One, 0.3f);
         GameplayBottomSide?.Transform.DoScale(Vector3.One, 0.3f);
-        if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString();
+        if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString(CultureInfo.InvariantCulture);
         if (EventLevel == 0) botSliderHandle?.SetActive(false);
     }
 
@@ -154,7 +155,7 @@ public sealed partial class UIManager : Behaviour
             }
             flipReward.Transform.DoScale(Vector3.Zero, 0.6f).OnComplete(() =>
             {
-                if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString();
+                if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString(CultureInfo.InvariantCulture);
             });
         });
     }
@@ -174,8 +175,8 @@ public sealed partial class UIManager : Behaviour
         if (isSuccess) SetCanvas(levelComplete, true);
         else SetCanvas(levelFail, true);
         SetCanvas(gameOverPanel, true);
-        if (levelCompleteMoneyText is not null) levelCompleteMoneyText.Text = (upgradeManager?.moneyToEarn ?? 0).ToString();
-        if (levelCompleteTotalMoneyText is not null) levelCompleteTotalMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString();
+        if (levelCompleteMoneyText is not null) levelCompleteMoneyText.Text = (upgradeManager?.moneyToEarn ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (levelCompleteTotalMoneyText is not null) levelCompleteTotalMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString(CultureInfo.InvariantCulture);
         if (gameOverPanel is null) return;
         if (!isSuccess)
         {

@@ -18,7 +18,7 @@ public sealed class StringCollection : RuntimeCollection<string>
 
     public void Parse()
     {
-        var parts = data.Trim().Replace("\r", "").Split('\n');
+        var parts = data.Trim().Replace("\r", "", StringComparison.Ordinal).Split('\n');
         Clear();
         foreach (var p in parts) items.Add(p.Trim());
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Tavrik.Singletons;
@@ -23,7 +24,7 @@ public abstract class SingletonAsset<T> : SingletonAsset where T : SingletonAsse
             found = EngineRuntime.Current.Assets.First<T>();
             instance = found;
             return found ?? throw new MissingReferenceException(
-                string.Format("No instance of type {0} is present in the project.", typeof(T).FullName));
+                string.Format(CultureInfo.InvariantCulture, "No instance of type {0} is present in the project.", typeof(T).FullName));
         }
     }
 

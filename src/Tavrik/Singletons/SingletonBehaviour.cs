@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Logging;
 
@@ -45,7 +46,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
         var registered = instance;
         if (registered is not null && !ReferenceEquals(registered, this))
         {
-            Log.Info(string.Format("An instance of type {0} already exists. Destroying duplicate.", GetType().FullName));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "An instance of type {0} already exists. Destroying duplicate.", GetType().FullName));
             Destroy(GameObject);
             return false;
         }

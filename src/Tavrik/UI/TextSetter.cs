@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.UI;
 
 namespace Tavrik.UI;
@@ -15,7 +16,7 @@ public sealed class TextSetter : UIBinder<Label>
 
     void Set<T>(T value)
     {
-        string text = format.Length == 0 ? string.Format("{0}", value) : string.Format(format, value);
+        string text = format.Length == 0 ? string.Format(CultureInfo.InvariantCulture, "{0}", value) : string.Format(CultureInfo.InvariantCulture, format, value);
         Element.Text = text;
     }
 }

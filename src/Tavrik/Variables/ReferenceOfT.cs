@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Engine;
 using Engine.Logging;
@@ -26,7 +27,7 @@ public abstract class Reference<T, TVar> : Reference where TVar : Variable<T>
             if (m_type == Type.GlobalVariable)
             {
                 if (variable is not null) return variable.Value;
-                Log.Info(string.Format("Value reference of type {0} is set to use a variable which is null. Returning constant.", typeof(T).Name));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Value reference of type {0} is set to use a variable which is null. Returning constant.", typeof(T).Name));
                 return constantValue;
             }
             variable ??= LookUpMember();

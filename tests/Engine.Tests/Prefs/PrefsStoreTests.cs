@@ -179,7 +179,7 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.True(store.SaveLastGood());
 
         Assert.Equal([PrefsStore.FileName, PrefsStore.LastGoodFileName],
-            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Where(n => !n!.EndsWith("-wal") && !n.EndsWith("-shm")).Order());
+            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Where(n => !n!.EndsWith("-wal", StringComparison.Ordinal) && !n.EndsWith("-shm", StringComparison.Ordinal)).Order());
         using var copy = new SqliteConnection($"Data Source={store.LastGoodPath};Mode=ReadOnly;Pooling=False");
         copy.Open();
         using var read = copy.CreateCommand();

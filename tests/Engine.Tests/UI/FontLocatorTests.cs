@@ -26,7 +26,7 @@ public class FontLocatorTests
         string? FcMatch(string pattern)
         {
             asked.Add(pattern);
-            return pattern.EndsWith(":bold") ? fcBold : fcRegular;
+            return pattern.EndsWith(":bold", StringComparison.Ordinal) ? fcBold : fcRegular;
         }
 
         var found = FontLocator.Find(platform, FcMatch, files.Contains, "/win/Fonts");

@@ -102,6 +102,6 @@ public class TapTapAndMachineTests
         float struckAt = game.PlayerCar.carVelocityZ;
         Assert.True(struckAt > 30, $"struck at {struckAt} m/s");
         Assert.Equal(Math.Min(struckAt * 0.6f / 2.55f * 0.1f + 1f, 4f), PowerMachine.rewardMultiplier, 2);
-        Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("rela velo : "));
+        Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("rela velo : ", StringComparison.Ordinal));
     }
 }

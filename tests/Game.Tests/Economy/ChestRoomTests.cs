@@ -79,8 +79,8 @@ public class ChestRoomTests
         game.StepUntil(() => RoomShown(game), 2, "the chest room");
         var chests = Chests;
         var buttons = ChestButtons(game);
-        var W = Color.White;
-        Color[][] icons = [[Dark, W, W], [Dark, Dark, W], [Dark, Dark, Dark]];
+        var w = Color.White;
+        Color[][] icons = [[Dark, w, w], [Dark, Dark, w], [Dark, Dark, Dark]];
         for (int i = 0; i < 3; i++)
         {
             game.Tap(buttons[i]);
@@ -101,7 +101,7 @@ public class ChestRoomTests
         game.Tap(chests.rewardKeyButton.GetComponentInChildren<Button>()!);
         game.StepUntil(() => chests.keyCount == 3, 8, "the video's three keys");
         Assert.Equal(0, game.Prefs.GetInt("KeyCount")); // not stored until used
-        Assert.All(Tints(chests.ChestPanelKeys), c => Assert.Equal(W, c));
+        Assert.All(Tints(chests.ChestPanelKeys), c => Assert.Equal(w, c));
         Assert.True(chests.keyIcons.ActiveSelf);
         Assert.False(chests.rewardKeyButton.ActiveSelf);
         Assert.False(chests.continueButton.ActiveSelf);

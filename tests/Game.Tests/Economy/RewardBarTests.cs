@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
@@ -93,7 +94,7 @@ public class RewardBarTests
             int zone = ExpectedZone(bar.arrowParent!.Transform.LocalEulerAngles.Z);
             int expected = zone != 0 ? zone : previous;
             Assert.Equal(expected, bar.rewardMultiplier);
-            if (expected >= 2) Assert.Equal((280 * expected).ToString(), preview.Text);
+            if (expected >= 2) Assert.Equal((280 * expected).ToString(CultureInfo.InvariantCulture), preview.Text);
             previous = expected;
             seen.Add(preview.Text);
         }

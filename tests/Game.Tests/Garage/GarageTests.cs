@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Services;
@@ -183,7 +184,7 @@ public class GarageTests
         var money = garage.unlockWithMoneyButton.GetComponent<GarageUnlockButton>()!;
         Assert.Equal(1, money.currentCarData);
         Assert.Equal(1, garage.unlockWithRewardedButton.GetComponent<GarageUnlockButton>()!.currentCarData);
-        Assert.Equal(garage.cars[2].UnlockPrice.ToString(), money.CarCostText!.Text);
+        Assert.Equal(garage.cars[2].UnlockPrice.ToString(CultureInfo.InvariantCulture), money.CarCostText!.Text);
     }
 
     // ---- unlocks ----

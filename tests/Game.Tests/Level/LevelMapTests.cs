@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -74,7 +75,7 @@ public class LevelMapTests
         using var game = AtEventLevel(e);
         var map = Map;
         Assert.Equal(firstStop, map.LevelTexts[0].Text);
-        Assert.Equal((e + 1).ToString(), map.LevelTexts[slot].Text);
+        Assert.Equal((e + 1).ToString(CultureInfo.InvariantCulture), map.LevelTexts[slot].Text);
         Assert.Equal(new Vector2(0, LevelMapManager.ScrollY(e, Screen.Height)), Strip(map).AnchoredPosition);
 
         OpenMapFromMenu(game);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -167,8 +168,8 @@ public class LevelCompleteTests
         double paid = Now;
 
         Assert.Equal(280 * multiplier, game.Prefs.GetInt("currentMoney"));
-        Assert.Equal((280 * multiplier).ToString(), ui.levelCompleteMoneyText!.Text);
-        Assert.Equal((280 * multiplier).ToString(), ui.levelCompleteTotalMoneyText!.Text);
+        Assert.Equal((280 * multiplier).ToString(CultureInfo.InvariantCulture), ui.levelCompleteMoneyText!.Text);
+        Assert.Equal((280 * multiplier).ToString(CultureInfo.InvariantCulture), ui.levelCompleteTotalMoneyText!.Text);
         Assert.False(ui.claimTripleButton!.ActiveSelf);
         Assert.False(ui.rewardBar.ActiveSelf);
         Assert.True(ui.continueButton!.ActiveSelf);
@@ -212,10 +213,10 @@ public class LevelCompleteTests
     public void OnTheWayToTheNextLevel_AnInterstitialIsRequestedFromFirstInterLevelOn(int eventLevelBefore, int requests)
     {
         using var game = Completed(eventLevelBefore, """{ "FirstInterLevel": 5 }""");
-        int before = game.Log.Entries.Count(e => e.Message.StartsWith("ad intervar"));
+        int before = game.Log.Entries.Count(e => e.Message.StartsWith("ad intervar", StringComparison.Ordinal));
         game.UI.RewardedWorkAround();
         game.StepSeconds(2.6);
-        Assert.Equal(requests, game.Log.Entries.Count(e => e.Message.StartsWith("ad intervar")) - before);
+        Assert.Equal(requests, game.Log.Entries.Count(e => e.Message.StartsWith("ad intervar", StringComparison.Ordinal)) - before);
     }
 
     [Fact]

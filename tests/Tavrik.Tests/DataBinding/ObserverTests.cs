@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
@@ -96,7 +97,7 @@ public class ObserverTests
         Assert.Equal("+150 $", label.Text);
         setter.format = "";
         setter.SetText(true);
-        Assert.Equal(string.Format("{0}", true), label.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}", true), label.Text);
         setter.format = "{1}";
         Assert.Throws<FormatException>(() => setter.SetText(3));
         Assert.Equal("True", label.Text);
