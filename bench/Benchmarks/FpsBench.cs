@@ -2,43 +2,69 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Raylib;
-using Engine.Rendering;
-using Sandbox;
+using Game.Level;
 using Raylib_cs;
+using Sandbox;
 using RL = Raylib_cs.Raylib;
 
 namespace Benchmarks;
 
-/// <summary>Frames per second of the demo scene in a real window, unthrottled, and of an empty raylib window of
-/// the same size in the same run; the ratio says what the scene costs over raylib's own frame.
-/// Arguments: [--seconds S] (measured, after one second of warm-up) [--window WxH].</summary>
+/// <summary>The game's frame in a real window, unthrottled, against an empty raylib window of the same size and
+/// flags in the same run, for each graphics setting (no multisampling, the default; 4× multisampling).
+/// The game is warmed up until its scene is built and the autopilot is driving the first level; then that whole
+/// level is measured, to its finish. Repeats alternate game and empty window; figures are medians.
+/// Arguments: [--repeats N (default 3)] [--window WxH (default 540x960)] [--setting off|on|both (default both)]
+/// [--demo: the sandbox's demo scene for 5 s instead of the game].</summary>
 public static class FpsBench
 {
+    sealed record Sample(double MeanMs, double P50, double P99, int DrawCalls, double BytesPerFrame, long Frames, int Collections);
+
     public static void Run(string[] args)
     {
-        double seconds = 5;
-        int? width = null, height = null;
-        // --game measures the game scene driven by the autopilot instead of the demo scene.
-        bool game = args.Contains("--game");
+        int repeats = 3, width = 540, height = 960;
+        string setting = "both";
+        bool demo = args.Contains("--demo");
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--repeats") repeats = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--setting") setting = args[i + 1];
             if (args[i] == "--window" && args[i + 1].Split('x') is [var w, var h])
             {
                 width = int.Parse(w, CultureInfo.InvariantCulture);
                 height = int.Parse(h, CultureInfo.InvariantCulture);
             }
         }
+        bool[] settings = setting switch { "on" => [true], "off" => [false], _ => [false, true] };
 
-        var (sceneFps, w0, h0, drawCalls, bytesPerFrame) = MeasureScene(seconds, width, height, game);
-        double emptyFps = MeasureEmptyWindow(seconds, w0, h0);
-        Console.WriteLine($"window {w0}x{h0}, {seconds:0.#} s measured after 1 s of warm-up");
-        Console.WriteLine($"{(game ? "game scene" : "demo scene")}:   {sceneFps,8:0.0} fps  ({1000 / sceneFps:0.00} ms a frame, {drawCalls} 3D draw calls, {bytesPerFrame:0} bytes allocated a frame)");
-        Console.WriteLine($"empty window: {emptyFps,8:0.0} fps  ({1000 / emptyFps:0.00} ms a frame)");
-        Console.WriteLine($"ratio (scene / empty): {sceneFps / emptyFps:0.000}");
+        foreach (bool aa in settings)
+        {
+            var scene = new List<Sample>();
+            var empty = new List<Sample>();
+            for (int r = 0; r < repeats; r++)
+            {
+                scene.Add(MeasureScene(width, height, aa, demo));
+                empty.Add(MeasureEmptyWindow(width, height, aa, Math.Max(200, scene[^1].Frames)));
+            }
+            string name = aa ? "4x multisampling" : "no multisampling (default)";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}, window {width}x{height}, {repeats} repeats, medians; load average {LoadAverage()}"));
+            Report(demo ? "demo scene  " : "game level  ", scene);
+            Report("empty window", empty);
+            double ratio = Median(scene.Zip(empty, (s, e) => s.MeanMs / e.MeanMs));
+            double tail = Median(scene.Select(s => s.P99 / s.P50));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  ratio (game frame / empty frame) {ratio:F2} (budget <= 2); p99 / p50 {tail:F2} (budget <= 2); " +
+                $"draw calls {Median(scene.Select(s => (double)s.DrawCalls)):F0} (budget <= 200); " +
+                $"bytes a frame {Median(scene.Select(s => s.BytesPerFrame)):F1}; collections {Median(scene.Select(s => (double)s.Collections)):F0}"));
+        }
     }
 
-    static (double fps, int width, int height, int drawCalls, double bytesPerFrame) MeasureScene(double seconds, int? width, int? height, bool game)
+    static void Report(string what, List<Sample> samples) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {what}: {1000 / Median(samples.Select(s => s.MeanMs)),7:F1} fps, {Median(samples.Select(s => s.MeanMs)),6:F2} ms a frame, " +
+            $"p50 {Median(samples.Select(s => s.P50)):F2} ms, p99 {Median(samples.Select(s => s.P99)):F2} ms, {Median(samples.Select(s => (double)s.Frames)):F0} frames"));
+
+    static Sample MeasureScene(int width, int height, bool antialiasing, bool demo)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pedalflip-fps-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -46,15 +72,15 @@ public static class FpsBench
         {
             var runtime = new EngineRuntime(folder);
             EngineRuntime.Current = runtime;
-            if (game)
-            {
-                Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true));
-                SceneManager.LoadScene(Game.GameApp.BOOT_SCENE);
-            }
-            else
+            if (demo)
             {
                 DemoScene.Register(runtime, autoplay: true);
                 SceneManager.LoadScene(DemoScene.BuildIndex);
+            }
+            else
+            {
+                Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true));
+                SceneManager.LoadScene(Game.GameApp.BOOT_SCENE);
             }
             using var host = new DesktopHost(runtime, new DesktopOptions
             {
@@ -63,16 +89,43 @@ public static class FpsBench
                 RememberWindow = false,
                 Unthrottled = true,
                 Audio = false,
+                Antialiasing = antialiasing,
                 Title = "Pedal Flip (fps)",
             });
             host.Open();
-            long frames0 = 0, bytes0 = 0;
-            var fps = Measure(seconds, () => host.RunFrame(), () => { frames0 = host.Frames; bytes0 = GC.GetAllocatedBytesForCurrentThread(); });
-            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, host.Frames - frames0);
-            var result = (fps, runtime.Screen.Width, runtime.Screen.Height, host.Renderer.DrawCalls, bytesPerFrame);
+            var clock = Stopwatch.StartNew();
+            Func<bool> measuring;
+            if (demo)
+            {
+                while (clock.Elapsed.TotalSeconds < 1) host.RunFrame();
+                var until = clock.Elapsed.TotalSeconds + 5;
+                measuring = () => clock.Elapsed.TotalSeconds < until;
+            }
+            else
+            {
+                // Warm-up: the scene is built and the level is being driven (its first frames are past).
+                static bool Driving() => EngineObject.FindObjectOfType<LevelManager>() is { isLevelStarted: true } lm && lm.newInputManager is { Enabled: true };
+                while (!Driving() && clock.Elapsed.TotalSeconds < 60) host.RunFrame();
+                for (int i = 0; i < 10; i++) host.RunFrame();
+                measuring = Driving;
+            }
+            var times = new List<double>(8192);
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            int drawCalls = 0;
+            var frame = new Stopwatch();
+            while (measuring() && times.Count < 100_000)
+            {
+                frame.Restart();
+                if (!host.RunFrame()) break;
+                times.Add(frame.Elapsed.TotalMilliseconds);
+                drawCalls = Math.Max(drawCalls, host.Renderer.DrawCalls);
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            int collections = GC.CollectionCount(0) - gc0;
             host.Close();
             runtime.Shutdown();
-            return result;
+            return Summarise(times, drawCalls, (double)bytes / Math.Max(1, times.Count), collections);
         }
         finally
         {
@@ -80,36 +133,48 @@ public static class FpsBench
         }
     }
 
-    static double MeasureEmptyWindow(double seconds, int width, int height)
+    static Sample MeasureEmptyWindow(int width, int height, bool antialiasing, long frames)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        RL.SetConfigFlags(DesktopHost.WindowFlags(antialiasing));
         RL.InitWindow(width, height, "empty (fps)");
         RL.SetTargetFPS(0);
-        var fps = Measure(seconds, () =>
+        var times = new List<double>((int)frames);
+        var frame = new Stopwatch();
+        for (int i = 0; i < 60; i++) Clear();
+        for (long i = 0; i < frames; i++)
+        {
+            frame.Restart();
+            Clear();
+            times.Add(frame.Elapsed.TotalMilliseconds);
+        }
+        RL.CloseWindow();
+        return Summarise(times, 0, 0, 0);
+
+        static void Clear()
         {
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
             RL.EndDrawing();
-            return true;
-        });
-        RL.CloseWindow();
-        return fps;
+        }
     }
 
-    /// <summary>Frames per second over the measured span, after one second of warm-up.</summary>
-    static double Measure(double seconds, Func<bool> frame, Action? afterWarmUp = null)
+    static Sample Summarise(List<double> times, int drawCalls, double bytesPerFrame, int collections)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 1) frame();
-        afterWarmUp?.Invoke();
-        long frames = 0;
-        var start = clock.Elapsed.TotalSeconds;
-        while (clock.Elapsed.TotalSeconds - start < seconds)
-        {
-            frame();
-            frames++;
-        }
-        return frames / (clock.Elapsed.TotalSeconds - start);
+        var sorted = times.Order().ToArray();
+        double Q(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+        return new Sample(times.Count == 0 ? 0 : times.Average(), Q(0.5), Q(0.99), drawCalls, bytesPerFrame, times.Count, collections);
+    }
+
+    static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? 0 : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 }

@@ -106,6 +106,7 @@ public sealed class PhysicsFloor
             SubstepCount = 1,
         };
         var cars = new List<(RigidBody Body, CarCopy Car)>();
+        var starts = new List<BodyCopy>();
         foreach (var c in bodies)
         {
             var jb = world.CreateRigidBody();
@@ -125,7 +126,11 @@ public sealed class PhysicsFloor
             jb.Restitution = c.Restitution;
             jb.Damping = c.Damping;
             jb.DeactivationThreshold = c.CanSleep ? (0.316f, 0.316f) : (0f, 0f);
-            if (c.Car is not null) cars.Add((jb, c.Car));
+            if (c.Car is not null)
+            {
+                cars.Add((jb, c.Car));
+                starts.Add(c);
+            }
         }
         var rays = new RayCaster();
         var forces = new (JVector Force, JVector Torque)[cars.Count];
@@ -136,6 +141,14 @@ public sealed class PhysicsFloor
             for (int c = 0; c < cars.Count; c++)
             {
                 var (body, car) = cars[c];
+                // A car that fell off the track goes back to its start, as the game fetches its cars back.
+                if (body.Position.Y < starts[c].Position.Y - 40)
+                {
+                    body.Position = starts[c].Position;
+                    body.Orientation = starts[c].Orientation;
+                    body.Velocity = starts[c].Velocity;
+                    body.AngularVelocity = JVector.Zero;
+                }
                 Drive(world, rays, body, car, Time.FixedDeltaTime);
                 forces[c] = (body.Force, body.Torque);
             }
@@ -183,7 +196,8 @@ public sealed class PhysicsFloor
             var mount = centre + Vector3.Transform(w.Mount, q);
             hits[i] = false;
             if (!world.DynamicTree.RayCast(mount.ToJ(), (-up).ToJ(), w.Reach, rays.Pre, null, out _, out var n, out float lambda)) continue;
-            var nn = Vector3.Normalize(n.ToN());
+            float nl = n.Length();
+            var nn = nl > 1e-9f ? n.ToN() / nl : up;   // a cast starting inside a shape has no normal
             if (Vector3.Dot(nn, up) <= 0.3f) continue;
             var pointVelocity = velocity + Vector3.Cross(spin, mount - centre);
             float closing = Vector3.Dot(pointVelocity, up);
@@ -203,7 +217,8 @@ public sealed class PhysicsFloor
             var at = mount.ToJ();
             body.AddForce(suspension, at);
             var n = normal[i];
-            var along = Vector3.Normalize(forward - n * Vector3.Dot(forward, n));
+            var flat = forward - n * Vector3.Dot(forward, n);
+            var along = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : forward;
             var side = Vector3.Cross(n, along);
             var pointVelocity = velocity + Vector3.Cross(spin, contact[i] - centre);
             float longitudinal = w.Driven && driven > 0 ? push / driven : 0;

@@ -8,8 +8,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Runs a runtime in a native window: opens it (resizable, portrait by default, 4× multisampling,
-/// high-DPI aware, size and position remembered), then each frame reads the input, runs the engine frame on
+/// <summary>Runs a runtime in a native window: opens it (resizable, portrait by default, 4× multisampling when
+/// chosen, high-DPI aware, size and position remembered), then each frame reads the input, runs the engine frame on
 /// the real frame time, plays audio and draws the 3D scene, the UI and any overlay.
 /// <para>Desktop habits: Esc never closes the window but asks for a pause, as do a gamepad's start button and
 /// losing the focus (which also clears <see cref="ScreenState.HasFocus"/>); F11 and Alt+Enter toggle borderless
@@ -49,7 +49,7 @@ public sealed class DesktopHost : EngineHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("Could not open a window: no display (DISPLAY is not set; --headless runs without one)");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        RL.SetConfigFlags(WindowFlags(this.options.Antialiasing));
 
         var saved = options.RememberWindow && options.Width is null ? WindowPlacement.Load(runtime.DataFolder) : null;
         // A remembered size is only tried once the monitor is known: the window opens at the default size.
@@ -60,6 +60,7 @@ public sealed class DesktopHost : EngineHost
             throw new InvalidOperationException("Could not open a window (is there a display? --headless runs without one)");
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
+        Log.Info($"Window opened at {w}x{h}, {(options.Antialiasing ? "4x multisampling" : "no multisampling")}");
 
         int monitor = RL.GetCurrentMonitor();
         var mpos = RL.GetMonitorPosition(monitor);
@@ -100,6 +101,10 @@ public sealed class DesktopHost : EngineHost
         }
         UpdateScreen();
     }
+
+    /// <summary>The flags the window opens with; an empty window measured against the game uses the same.</summary>
+    public static ConfigFlags WindowFlags(bool antialiasing) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (antialiasing ? ConfigFlags.Msaa4xHint : 0);
 
     protected override void BeforeFrame(WindowEvents events)
     {

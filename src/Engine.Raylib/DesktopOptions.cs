@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     public double? QuitAfter { get; set; }
     /// <summary>Ignores the engine's target frame rate and draws as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; set; }
+    /// <summary>4× multisampled edges. A software renderer spends about three times as long on a frame with it,
+    /// so it is a player's setting (off unless chosen) and only takes effect when the window opens.</summary>
+    public bool Antialiasing { get; set; }
     /// <summary>Opens the audio device (off for benchmarks).</summary>
     public bool Audio { get; set; } = true;
 }

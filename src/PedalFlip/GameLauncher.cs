@@ -68,6 +68,7 @@ public static class GameLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.ScreenshotAfter,
             QuitAfter = options.QuitAfter,
+            Antialiasing = Game.Screens.SettingsManager.StoredAntialiasing(),
         });
 
     static int RunHost(EngineHost host, CommandLineOptions options)

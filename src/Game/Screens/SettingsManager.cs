@@ -6,11 +6,19 @@ using Game.Garage;
 
 namespace Game.Screens;
 
-/// <summary>The sound and vibration settings: the one source of truth every sound and haptic asks.</summary>
+/// <summary>The sound, vibration and graphics settings: the one source of truth every sound and haptic asks.</summary>
 public sealed class SettingsManager : Behaviour
 {
     public const string VIBRATION_KEY = "IsVibrationOn";
     public const string SOUND_KEY = "IsSoundOn";
+    public const string ANTIALIASING_KEY = "IsAntialiasingOn";
+
+    /// <summary>Smooth edges are off unless chosen: on a software renderer 4× multisampling took the game's frame
+    /// from about 9 ms to 24 ms at 540×960 (fps bench), and the picture stays clean without it.</summary>
+    public const int DEFAULT_ANTIALIASING = 0;
+
+    /// <summary>The stored graphics choice; the window reads it when it opens, so a change shows at the next start.</summary>
+    public static bool StoredAntialiasing() => Preferences.GetInt(ANTIALIASING_KEY, DEFAULT_ANTIALIASING) == 1;
 
     public Sprite? vibrationOn;
     public Sprite? vibrationOff;
@@ -18,6 +26,9 @@ public sealed class SettingsManager : Behaviour
     public Sprite? SoundOff;
     public int isVibrationOn;
     public int isSoundOn;
+    public int isAntialiasingOn;
+    /// <summary>The graphics button's label, reading the stored choice and that it applies at the next start.</summary>
+    public Label? menuAntialiasingText;
     public Image? menuVibrationIcon;
     public Image? GameplayVibrationIcon;
     public Image? menuSoundIcon;
@@ -27,12 +38,32 @@ public sealed class SettingsManager : Behaviour
     {
         isVibrationOn = Preferences.GetInt(VIBRATION_KEY, 1);
         isSoundOn = Preferences.GetInt(SOUND_KEY, 1);
+        isAntialiasingOn = Preferences.GetInt(ANTIALIASING_KEY, DEFAULT_ANTIALIASING) == 1 ? 1 : 0;
+        appliedAntialiasing = isAntialiasingOn;
     }
+
+    int appliedAntialiasing;
 
     protected override void Start()
     {
         SetVibrationImages();
         SetSoundImages();
+        SetAntialiasingText();
+    }
+
+    public void SetAntialiasingText()
+    {
+        if (menuAntialiasingText is null) return;
+        string state = isAntialiasingOn == 1 ? "ON" : "OFF";
+        menuAntialiasingText.Text = isAntialiasingOn == appliedAntialiasing ? "SMOOTH EDGES\n" + state : "SMOOTH EDGES\n" + state + " AT RESTART";
+    }
+
+    /// <summary>Switches smooth edges for the next start (the window's multisampling is fixed when it opens).</summary>
+    public void ChangeAntialiasing()
+    {
+        isAntialiasingOn = isAntialiasingOn == 1 ? 0 : 1;
+        Preferences.SetInt(ANTIALIASING_KEY, isAntialiasingOn);
+        SetAntialiasingText();
     }
 
     public void SetVibrationImages()

@@ -251,11 +251,13 @@ public sealed partial class UIManager : Behaviour
     void SetSettingsChildren(bool active)
     {
         if (settingsButton is null || settingsButton.Transform.ChildCount < 2) return;
-        settingsButton.Transform.GetChild(0).GameObject.SetActive(active);
-        settingsButton.Transform.GetChild(1).GameObject.SetActive(active);
+        // Every child but the gear's own icon, which is the last.
+        var t = settingsButton.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).Name != "Icon") t.GetChild(i).GameObject.SetActive(active);
     }
 
-    /// <summary>The settings button toggles its two children.</summary>
+    /// <summary>The settings button toggles its children (sound, vibration, graphics).</summary>
     public void ToggleSettings()
     {
         bool open = settingsButton is not null && settingsButton.Transform.ChildCount >= 2 && settingsButton.Transform.GetChild(0).GameObject.ActiveSelf;

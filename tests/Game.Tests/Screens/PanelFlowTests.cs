@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.Screens;
 
 namespace Game.Tests.Screens;
 
@@ -62,8 +63,39 @@ public class PanelFlowTests
         game.Tap(gear);
         Assert.True(game.UI.settingsButton.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.True(game.UI.settingsButton.Transform.GetChild(1).GameObject.ActiveSelf);
+        var graphics = game.Settings.menuAntialiasingText!.GetComponentInParent<Button>()!;
+        Assert.True(graphics.GameObject.ActiveInHierarchy);
         game.Tap(gear);
         Assert.False(game.UI.settingsButton.Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.False(graphics.GameObject.ActiveInHierarchy);
+        Assert.True(gear.Transform.Find("Icon")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void GraphicsButton_StoresSmoothEdgesForTheNextStart()
+    {
+        using (var game = GameHost.Start())
+        {
+            var label = game.Settings.menuAntialiasingText!;
+            var graphics = label.GetComponentInParent<Button>()!;
+            game.Step();
+            Assert.False(SettingsManager.StoredAntialiasing());
+            Assert.Equal("SMOOTH EDGES\nOFF", label.Text);
+            game.Tap(game.UI.settingsButton!.GetComponent<Button>()!);
+            game.Tap(graphics);
+            Assert.Equal(1, Preferences.GetInt(SettingsManager.ANTIALIASING_KEY));
+            Assert.True(SettingsManager.StoredAntialiasing());
+            Assert.Equal("SMOOTH EDGES\nON AT RESTART", label.Text);
+            game.Tap(graphics);
+            Assert.Equal(0, Preferences.GetInt(SettingsManager.ANTIALIASING_KEY, -1));
+            Assert.Equal("SMOOTH EDGES\nOFF", label.Text);
+        }
+        using (var next = GameHost.Start(prefs: p => p.SetInt(SettingsManager.ANTIALIASING_KEY, 1)))
+        {
+            next.Step();
+            Assert.True(SettingsManager.StoredAntialiasing());
+            Assert.Equal("SMOOTH EDGES\nON", next.Settings.menuAntialiasingText!.Text);
+        }
     }
 
     [Fact]
