@@ -20,7 +20,7 @@ public sealed class DesktopHost : EngineHost
     readonly DesktopOptions options;
     readonly DesktopInput input = new();
     RaylibAudioBackend? audio;
-    bool open, focused = true, everFocused, screenshotTaken;
+    bool open, focused = true, everFocused, screenshotTaken, shown = true;
     int appliedFps = int.MinValue;
     WindowPlacement? lastWindowed;
     UI.UiFace? labelFace;
@@ -196,6 +196,13 @@ public sealed class DesktopHost : EngineHost
             if (!nowFocused) input.ReleaseAll(runtime);
             events.RaiseFocusChanged(nowFocused);
             if (!nowFocused) events.RaisePause(PauseReason.FocusLost);
+        }
+        // After the focus: a pause keeps the time scale the game had before the window went away.
+        bool nowShown = !RL.IsWindowMinimized() && !RL.IsWindowHidden();
+        if (nowShown != shown)
+        {
+            shown = nowShown;
+            events.RaiseVisibilityChanged(nowShown);
         }
         if (input.Pressed(KeyboardKey.Escape)) events.RaisePause(PauseReason.EscapeKey);
         if (RL.IsGamepadAvailable(0) && RL.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) events.RaisePause(PauseReason.GamepadStart);

@@ -17,8 +17,9 @@ public sealed class GameHost : HeadlessHost
 {
     public LocalServiceSet Services { get; }
 
-    GameHost(string? remoteConfigJson, Action<PrefsStore>? seed, GameApp.Options? options, string? adsJson) : base()
+    GameHost(string? remoteConfigJson, Action<PrefsStore>? seed, GameApp.Options? options, string? adsJson, Action<string>? setup) : base()
     {
+        setup?.Invoke(DataFolder);
         if (remoteConfigJson is not null) File.WriteAllText(Path.Combine(DataFolder, "remote-config.json"), remoteConfigJson);
         if (adsJson is not null) File.WriteAllText(Path.Combine(DataFolder, "ads.json"), adsJson);
         if (seed is not null) seed(Runtime.Prefs);
@@ -33,9 +34,11 @@ public sealed class GameHost : HeadlessHost
     }
 
     /// <summary>Starts the game. <paramref name="remoteConfig"/> is the JSON of the remote tunables, if any;
-    /// <paramref name="ads"/> the JSON of the ad service's settings (ads.json), if any.</summary>
-    public static GameHost Start(string? remoteConfig = null, Action<PrefsStore>? prefs = null, GameApp.Options? options = null, string? ads = null) =>
-        new(remoteConfig, prefs, options, ads);
+    /// <paramref name="ads"/> the JSON of the ad service's settings (ads.json), if any; <paramref name="setup"/> may
+    /// prepare the data folder before the game starts on it.</summary>
+    public static GameHost Start(string? remoteConfig = null, Action<PrefsStore>? prefs = null, GameApp.Options? options = null, string? ads = null,
+        Action<string>? setup = null) =>
+        new(remoteConfig, prefs, options, ads, setup);
 
     public LevelManager Level => EngineObject.FindObjectOfType<LevelManager>()!;
     public NewInputManager Input => EngineObject.FindObjectOfType<NewInputManager>()!;

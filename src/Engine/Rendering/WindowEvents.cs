@@ -16,6 +16,8 @@ public sealed class WindowEvents
     public event Action? QuitRequested;
     /// <summary>The window gained (true) or lost (false) the focus.</summary>
     public event Action<bool>? FocusChanged;
+    /// <summary>The window came back (true) or was minimised or hidden (false).</summary>
+    public event Action<bool>? VisibilityChanged;
 
     /// <summary>The right and left arrow keys and a gamepad's right and left triggers hold the pointer on the
     /// right and left halves of the screen while no mouse button is held (on by default).</summary>
@@ -65,6 +67,12 @@ public sealed class WindowEvents
     {
         try { PauseRequested?.Invoke(reason); }
         catch (Exception e) { Logging.Log.Error($"Exception in a pause request handler: {e}"); }
+    }
+
+    public void RaiseVisibilityChanged(bool shown)
+    {
+        try { VisibilityChanged?.Invoke(shown); }
+        catch (Exception e) { Logging.Log.Error($"Exception in a visibility handler: {e}"); }
     }
 
     public void RaiseFocusChanged(bool focused)

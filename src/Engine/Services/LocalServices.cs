@@ -1,7 +1,10 @@
 namespace Engine.Services;
 
 /// <summary>The local versions of the outside services, as registered on a runtime.</summary>
-public sealed record LocalServiceSet(LocalRemoteConfig RemoteConfig, LocalAnalytics Analytics, LocalAttribution Attribution, LocalHaptics Haptics);
+public sealed record LocalServiceSet(LocalRemoteConfig RemoteConfig, LocalAnalytics Analytics, LocalAttribution Attribution, LocalHaptics Haptics)
+{
+    public LocalSocial? Social { get; init; }
+}
 
 public static class LocalServices
 {
@@ -14,8 +17,12 @@ public static class LocalServices
             remoteConfigPath is null ? LocalRemoteConfig.InDataFolder(runtime.DataFolder) : new LocalRemoteConfig(remoteConfigPath),
             LocalAnalytics.InDataFolder(runtime.DataFolder),
             LocalAttribution.InDataFolder(runtime.DataFolder),
-            new LocalHaptics());
+            new LocalHaptics())
+        {
+            Social = new LocalSocial(Rendering.WindowEvents.Of(runtime)),
+        };
         runtime.Services.Set<IRemoteConfig>(set.RemoteConfig);
+        runtime.Services.Set<ISocialSdk>(set.Social);
         runtime.Services.Set<IAnalytics>(set.Analytics);
         runtime.Services.Set<IAttribution>(set.Attribution);
         runtime.Services.Set<IHaptics>(set.Haptics);

@@ -22,6 +22,9 @@ public sealed partial class GarageManager
     public GarageItem[] garageItems = [];
     public List<GarageItem> lockedGarageItems = [];
 
+    /// <summary>The OK button with its shadow: a styled button's face sits on a holder.</summary>
+    GameObject? OkHolder => OKButton is null ? null : OKButton.GetComponentInParent<Game.Screens.UI.ButtonProxy>()?.GameObject ?? OKButton.GameObject;
+
     static readonly int[] HatNumbers = [0, 1, 2, 4];
     static readonly int[] AntennaNumbers = [3, 5];
 
@@ -71,7 +74,7 @@ public sealed partial class GarageManager
     public void OpenCustomizePanel()
     {
         carScrollObject?.SetActive(false);
-        OKButton?.GameObject.SetActive(false);
+        OkHolder?.SetActive(false);
         customizeButton?.SetActive(false);
         rightArrow?.SetActive(false);
         leftArrow?.SetActive(false);
@@ -115,7 +118,7 @@ public sealed partial class GarageManager
             customizePanel.SetActive(false);
             customizePanel.Transform.LocalScale = Vector3.Zero;
         }
-        RegrowIn(OKButton?.GameObject);
+        RegrowIn(OkHolder);
         // Only an owned car can be dressed: a locked one keeps the button hidden.
         if (IsHighlightedCarOwned) RegrowIn(customizeButton);
         RegrowIn(carScrollObject)?.OnComplete(() =>

@@ -54,6 +54,9 @@ public static class GameSceneBuilder
         var light = lightObject.AddComponent<Light>();
         look.ApplyLight(light);
 
+        // The social start-up: the first scene's copy stays for the run, later copies remove themselves.
+        new GameObject("ThirdParty").AddComponent<ThirdParty>();
+
         var effects = EffectsBuilder.Build(storedLevel / 5);
         effects.Name = "Effects";
 
@@ -109,6 +112,7 @@ public static class GameSceneBuilder
         GaragePanelBuilder.Build(ctx);
         ChestRoomBuilder.Build(ctx);
         PanelsBuilder.BuildPausePanel(ctx);
+        BannerLayoutBuilder.Build(ctx);
         SaveProblemNotice.Create(overlay);
     }
 

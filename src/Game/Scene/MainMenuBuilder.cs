@@ -84,12 +84,12 @@ public static class MainMenuBuilder
         var bottom = Ui.Rect("MainMenuBottomSide", panel);
         bottom.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 640), Vector2.Zero);
         bottom.Pivot = new Vector2(0.5f, 0);
-        // Clear of the banner strip along the bottom edge.
-        bottom.AnchoredPosition = new Vector2(0, 150);
+        // The screen itself is kept clear of the banner (BannerInset); this is the margin above it.
+        bottom.AnchoredPosition = new Vector2(0, 60);
         bottom.FitColumn = true;
         // A landscape window keeps the middle for the car and the prompt: the buttons go to the two lower corners.
         var wide = bottom.GameObject.AddComponent<FoldedPlacement>();
-        (wide.AnchorMin, wide.AnchorMax, wide.Pivot, wide.Size, wide.Position) = (Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(0, 150));
+        (wide.AnchorMin, wide.AnchorMax, wide.Pivot, wide.Size, wide.Position) = (Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(0, 60));
         wide.Apply();
         ctx.UI.MainMenuBottomSide = bottom;
 

@@ -8,8 +8,20 @@ namespace Game.Services;
 /// 54 density-independent pixels, at 160 dots per inch per density-independent pixel. The width is kept.</summary>
 public sealed class BannerResizer : Behaviour
 {
-    protected override void Awake()
+    int sizedForHeight = -1;
+
+    protected override void Awake() => Resize();
+
+    /// <summary>The banner keeps its height in window pixels while the canvas scales with the window: a resized
+    /// window needs the rectangle sized again.</summary>
+    protected override void LateUpdate()
     {
+        if (Screen.Height != sizedForHeight) Resize();
+    }
+
+    void Resize()
+    {
+        sizedForHeight = Screen.Height;
         var rt = GetComponent<RectTransform>();
         if (rt is null) return;
         int pixels = CalculateBannerHeight();
