@@ -46,6 +46,11 @@ public sealed class VehicleController : Behaviour
     /// <summary>How fast a held heading error is taken out, per second.</summary>
     public float LineHoldRate { get; set; } = 2f;
 
+    /// <summary>Arcade downforce while any wheel touches: this acceleration into the road at
+    /// <see cref="MaxForwardSpeed"/>, growing with the square of the speed. It holds the car on a hill's crest
+    /// and soaks up the springs' rebound off a hill's foot; off a kicker's lip no wheel touches, so jumps fly as before.</summary>
+    public float Downforce { get; set; }
+
     public bool IsGrounded { get; private set; }
     public int GroundedWheelCount { get; private set; }
 
@@ -193,6 +198,12 @@ public sealed class VehicleController : Behaviour
 
             w.AngularVelocity = Vector3.Dot(pointVelocity, along) / w.Radius;
             Advance(w, dt);
+        }
+
+        if (IsGrounded && Downforce > 0 && MaxForwardSpeed > 0)
+        {
+            float share = speed / MaxForwardSpeed;
+            rb.AddForce(-up * (Downforce * mass * MathF.Min(share * share, 1.5f)));
         }
 
         if (!IsGrounded && AirAngularDrag > 0) rb.AngularVelocity /= 1 + AirAngularDrag * dt;

@@ -37,6 +37,9 @@ public static class CarFactory
 {
     public const string BrakeLightLeftName = "BrakeLightLeft";
     public const string BrakeLightRightName = "BrakeLightRight";
+    /// <summary>Downforce at top speed, m/s²: enough that a hill's crest at full speed does not throw the car.</summary>
+    public const float CarDownforce = 12f;
+
     static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
     static readonly Material BrakeMaterial = new("Brake Light", new Color(1f, 0.12f, 0.1f)) { Unlit = true };
 
@@ -98,6 +101,7 @@ public static class CarFactory
             if (!front) AddTrail(car, visual.Transform, p.WheelRadius, right);
         }
         controller.TuneSuspension(p.SuspensionHz, p.SuspensionDamping);
+        controller.Downforce = CarDownforce;
 
         GameObject BrakeLight(string name, float side)
         {

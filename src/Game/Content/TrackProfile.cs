@@ -30,8 +30,14 @@ public sealed class TrackProfile
     /// <summary>Kickers are curved (up to the whole height) so the suspension follows them at speed; a sharp
     /// foot lets the chassis dig into the face.</summary>
     const float KickerFootRadius = 24f;
-    const float RampFootRadius = 10f;
-    const float CrestRadius = 12f;
+    /// <summary>Hills never launch a car (only kickers do): a hill's top is rounded wide enough that a car at top
+    /// speed stays on it (at 31.5 m/s, more downhill, and a gravity of 20 the road may bend down no tighter than
+    /// v² / g ≈ 50 m, and the springs want a margin), and its foot is a wide bend too, since a tight one squeezes
+    /// the springs at speed and they throw the car off the top.</summary>
+    const float CrestRadius = 90f;
+    const float RampFootRadius = 50f;
+    /// <summary>Share of a hill's height its two bends may take: most of it, so low hills keep wide bends.</summary>
+    const float HillArcShare = 0.9f;
     const float LandingFootRadius = 16f;
     public const float BackSlopeAngle = 22f;
 
@@ -65,6 +71,7 @@ public sealed class TrackProfile
         RoadWidth = layout.RoadWidth;
         z = -LeadIn;
         Line(SurfaceKind.Road, LeadIn, 0, -1);
+        pieces = layout.Pieces;
         for (int i = 0; i < layout.Pieces.Count; i++) Add(layout.Pieces[i], i);
         FinishZ = z;
         FinishY = y;
@@ -81,7 +88,10 @@ public sealed class TrackProfile
         switch (piece)
         {
             case FlatPiece f:
-                Line(SurfaceKind.Road, f.Length, 0, index);
+                // A hill laid with wide bends ran longer; the flat after it gives the length back.
+                float give = MathF.Min(owed, f.Length * 0.5f);
+                owed = 0;
+                Line(SurfaceKind.Road, f.Length - give, 0, index);
                 break;
             case MudPiece m:
                 mud.Add(new MudPatch(z, z + m.Length, y, index));
@@ -92,10 +102,10 @@ public sealed class TrackProfile
                 Line(SurfaceKind.Road, o.Length, 0, index);
                 break;
             case RampUpPiece r:
-                Incline(SurfaceKind.Ramp, r.Angle, r.Height, RampFootRadius, CrestRadius, index);
+                Hill(r.Angle, r.Height, index);
                 break;
             case RampDownPiece r:
-                Incline(SurfaceKind.Ramp, -r.Angle, r.Height, CrestRadius, RampFootRadius, index);
+                Hill(-r.Angle, r.Height, index);
                 break;
             case BumpsPiece b:
                 for (int n = 0; n < b.Count; n++)
@@ -111,6 +121,33 @@ public sealed class TrackProfile
                 throw new ArgumentException($"unknown piece {piece.GetType().Name}");
         }
     }
+
+    /// <summary>A climb (angle above 0) or descent. A low hill too steep for its bends to keep their radii is laid
+    /// less steep instead: it keeps its height and its crest still holds a car at top speed. A tall one keeps its
+    /// steepness and rounds what it can. The length either gains is taken from the flat that follows.</summary>
+    void Hill(float angle, float height, int index)
+    {
+        float authored = MathF.Abs(angle), a = authored;
+        float rise = HillArcShare * height / (RampFootRadius + CrestRadius);
+        float widest = MathF.Acos(Math.Clamp(1 - rise, -1, 1)) * 180f / MathF.PI;
+        if (height <= LowHill && widest < a) a = widest;
+        float from = z;
+        // Hill pieces that run on in the same direction are one hill: no bend between them.
+        int dir = MathF.Sign(angle);
+        float startRadius = Climb(index - 1) == dir ? 0 : dir > 0 ? RampFootRadius : CrestRadius;
+        float endRadius = Climb(index + 1) == dir ? 0 : dir > 0 ? CrestRadius : RampFootRadius;
+        Incline(SurfaceKind.Ramp, dir * a, height, startRadius, endRadius, index, HillArcShare);
+        // Wide bends and a gentler slope run longer than the authored hill's sharp corners would.
+        owed += MathF.Max(0, z - from - height / MathF.Tan(authored * MathF.PI / 180f));
+    }
+
+    /// <summary>Hills up to this height (metres) are laid less steep rather than with tighter bends.</summary>
+    const float LowHill = 4f;
+    float owed;
+    IReadOnlyList<Piece> pieces = [];
+
+    /// <summary>Whether piece <paramref name="i"/> climbs (1), descends (−1) or neither (0).</summary>
+    int Climb(int i) => i < 0 || i >= pieces.Count ? 0 : pieces[i] switch { RampUpPiece => 1, RampDownPiece => -1, _ => 0 };
 
     void Jump(JumpPiece j, int index)
     {
