@@ -61,9 +61,9 @@ public sealed class CarCatalog
     }
 
     public static CarCatalog Parse(string json) =>
-        JsonSerializer.Deserialize<CarCatalog>(json, ContentJson.Options) ?? throw new JsonException("the file holds no cars (null)");
+        ContentJson.Parse<CarCatalog>(json, "cars");
 
-    public string ToJson() => JsonSerializer.Serialize(this, ContentJson.Options);
+    public string ToJson() => ContentJson.Write(this);
 
     /// <summary>What is wrong with the catalogue: the roster order and names, and tunings the vehicle cannot use.</summary>
     public List<string> Check()

@@ -54,14 +54,27 @@ public sealed class Vector2ArrayConverter : JsonConverter<Vector2>
     }
 }
 
-/// <summary>Colours in content files are "#RRGGBB" or "#RRGGBBAA".</summary>
+/// <summary>Colours in content files are "#RRGGBB" or "#RRGGBBAA", or [r, g, b] / [r, g, b, a] in 0..1 where a
+/// shade must be exact.</summary>
 public sealed class HexColorConverter : JsonConverter<Engine.Color>
 {
     public override Engine.Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
+        if (reader.TokenType == JsonTokenType.StartArray)
+        {
+            Span<float> c = [0, 0, 0, 1];
+            int n = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.Number || n == 4) throw new JsonException("expected a colour as 3 or 4 numbers");
+                c[n++] = reader.GetSingle();
+            }
+            if (n < 3) throw new JsonException("expected a colour as 3 or 4 numbers");
+            return new Engine.Color(c[0], c[1], c[2], c[3]);
+        }
         var s = reader.GetString() ?? throw new JsonException("expected a colour string");
         var h = s.TrimStart('#');
-        if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, null, out _))
+        if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out _))
             throw new JsonException($"'{s}' is not a colour (#RRGGBB or #RRGGBBAA)");
         return Engine.Color.FromHex(s);
     }

@@ -13,6 +13,9 @@ public static class ContentPaths
     public static string Skies(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "skies.json");
     public static string Cars(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "cars.json");
     public static string Props(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "props.json");
+    public static string Effects(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "effects.json");
+    public static string Attribution(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "attribution.json");
+    public static string Texts(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "texts.json");
 
     /// <summary>The content folder seen from <paramref name="start"/>: start/content when it holds levels, else the
     /// nearest ancestor's content/ that does; start/content when none is found (the loaders then log what is missing).</summary>

@@ -121,14 +121,15 @@ public sealed class PropWeight
 /// <summary>The eleven group looks, by group.</summary>
 public sealed class GroupLooks
 {
-    public const int GroupCount = 11;
+    /// <summary>One look for every five layouts.</summary>
+    public const int GroupCount = LayoutGenerator.LayoutCount / 5;
     public List<GroupLook> Groups { get; set; } = [];
 
     /// <summary>The look of a group; groups past the table reuse the last one.</summary>
     public GroupLook this[int group] => Groups[Math.Clamp(group, 0, Groups.Count - 1)];
 
     public static GroupLooks Parse(string json) =>
-        JsonSerializer.Deserialize<GroupLooks>(json, ContentJson.Options) ?? throw new JsonException("the file holds no looks (null)");
+        ContentJson.Parse<GroupLooks>(json, "looks");
 
     /// <summary>Reads content/skies.json; a missing or broken file is logged as an error and every group gets
     /// a plain daylight look, so a level still builds.</summary>

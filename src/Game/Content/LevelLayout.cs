@@ -18,21 +18,11 @@ public sealed class LevelLayout
 
     public int Group => Index / 5;
 
-    public static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        AllowOutOfOrderMetadataProperties = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => ContentJson.Write(this);
 
     /// <summary>Parses a layout; throws <see cref="JsonException"/> on malformed text.</summary>
     public static LevelLayout FromJson(string text) =>
-        JsonSerializer.Deserialize<LevelLayout>(text, Json) ?? throw new JsonException("the file holds no layout (null)");
+        ContentJson.Parse<LevelLayout>(text, "layout");
 
     /// <summary>The layout played when a file is missing or broken: a run-up, a hill with a flip kicker and its
     /// long landing slope, the finish. Safe for every car.</summary>

@@ -20,8 +20,6 @@ namespace Game.Scene;
 public static class GameSceneBuilder
 {
 
-    static readonly string[] FlipTexts = ["AWESOME!", "GREAT!", "AMAZING!", "PERFECT!", "INSANE!", "WOW!", "NICE FLIP!", "SUPERB!"];
-    static readonly string[] BotNames = ["Max", "Luna", "Turbo Tom", "Ricky", "Zoe", "Blaze", "Kai", "Nina", "Dash", "Milo", "Skye", "Rex"];
 
     public static void Build(GameApp.Options options)
     {
@@ -70,16 +68,18 @@ public static class GameSceneBuilder
         input.Enabled = false;
 
         level.Levels = BuildLevelTable(library);
-        level.skyboxMats = Enumerable.Range(0, 11).Select(library.Sky).ToArray();
+        level.skyboxMats = Enumerable.Range(0, library.Looks.Groups.Count).Select(library.Sky).ToArray(); // one sky per look of skies.json
         level.directionalLight = light;
         level.effects = effects;
         level.tapToPlaySound = managers.AddComponent<AudioSource>();
         level.tapToPlaySound.Clip = Synth.Tap();
         level.powerOffHaptic = StartHaptic();
-        level.levels = [2, 4, 9, 19, 29, 49];
-        level.levelEventIds = ["level_3", "level_5", "level_10", "level_20", "level_30", "level_50"];
+        var milestones = AttributionMilestones.Shared.Milestones;
+        level.levels = new int[milestones.Count];
+        level.levelEventIds = new string[milestones.Count];
+        for (int i = 0; i < milestones.Count; i++) (level.levels[i], level.levelEventIds[i]) = (milestones[i].Level, milestones[i].Token);
 
-        input.FlipTexts = FlipTexts;
+        input.FlipTexts = GameTexts.Shared.FlipTexts;
 
         settings.SoundOn = SpriteFactory.IconSprite(Icon.SpeakerOn);
         settings.SoundOff = SpriteFactory.IconSprite(Icon.SpeakerOff);
@@ -181,7 +181,7 @@ public static class GameSceneBuilder
             driver.Enabled = false;
             driver.vehicleInput = car.GetComponent<VehicleInput>();
             driver.vehicleController = car.GetComponent<VehicleController>();
-            driver.botNames = BotNames;
+            driver.botNames = GameTexts.Shared.BotNames;
             driver.botSlider = ctx.BotSlider;
             var label = new GameObject("BotName", car);
             label.Transform.LocalPosition = new Vector3(0, 2.6f, 0);

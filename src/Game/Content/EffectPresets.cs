@@ -1,0 +1,68 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Engine.Logging;
+using Engine.Rendering;
+
+namespace Game.Content;
+
+/// <summary>One ambient particle effect: how many particles, how fast they come, live, fall and how big and
+/// what colour they start.</summary>
+public sealed class EffectPreset
+{
+    public int MaxParticles { get; set; }
+    public float RateOverTime { get; set; }
+    public Vector2 Lifetime { get; set; }
+    public Vector2 Speed { get; set; }
+    public Vector2 Size { get; set; }
+    public Color[] StartColor { get; set; } = [];
+
+    public void ApplyTo(ParticleSystem ps)
+    {
+        ps.MaxParticles = MaxParticles;
+        ps.RateOverTime = RateOverTime;
+        ps.StartLifetime = new FloatRange(Lifetime.X, Lifetime.Y);
+        ps.StartSpeed = new FloatRange(Speed.X, Speed.Y);
+        ps.StartSize = new FloatRange(Size.X, Size.Y);
+        ps.StartColor = new ColorRange(StartColor[0], StartColor[^1]);
+    }
+}
+
+/// <summary>The ambient effects of content/effects.json by name; "dust" stands in for a name it does not hold.</summary>
+public sealed class EffectPresets
+{
+    public const string FallbackName = "dust";
+
+    public Dictionary<string, EffectPreset> Presets { get; set; } = [];
+
+    static EffectPresets? shared;
+    public static EffectPresets Shared => shared ??= Load(ContentPaths.Effects());
+
+    public EffectPreset this[string name] =>
+        Presets.TryGetValue(name, out var p) || Presets.TryGetValue(FallbackName, out p) ? p : Dust;
+
+    /// <summary>Reads the presets; a missing or broken file is logged as an error and every group gets faint dust.</summary>
+    public static EffectPresets Load(string path)
+    {
+        try
+        {
+            var presets = ContentJson.Parse<EffectPresets>(File.ReadAllText(path), "effects");
+            foreach (var (name, p) in presets.Presets)
+                if (p.StartColor.Length is < 1 or > 2 || p.MaxParticles < 0)
+                    throw new InvalidDataException($"effect '{name}' needs one or two start colours and a particle count of 0 or more");
+            return presets;
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"Effects '{path}' could not be loaded ({e.Message}); every group gets faint dust");
+            return new EffectPresets();
+        }
+    }
+
+    /// <summary>The faint dust every group gets when the file cannot be read.</summary>
+    static readonly EffectPreset Dust = new()
+    {
+        MaxParticles = 120, RateOverTime = 12, Lifetime = new(8, 10), Speed = new(0.3f, 0.8f), Size = new(0.06f, 0.12f),
+        StartColor = [new Color(1, 1, 1, 0.5f), new Color(1, 0.95f, 0.8f, 0.35f)],
+    };
+}

@@ -1,0 +1,32 @@
+using System.Text.Json;
+using Engine.Logging;
+
+namespace Game.Content;
+
+/// <summary>The texts of content/texts.json: flip praise and bot names.</summary>
+public sealed class GameTexts
+{
+    public string[] FlipTexts { get; set; } = [];
+    public string[] BotNames { get; set; } = [];
+
+    static GameTexts? shared;
+    public static GameTexts Shared => shared ??= Load(ContentPaths.Texts());
+
+    /// <summary>Reads the texts; a missing or broken file is logged as an error and a single plain praise and
+    /// name stand in, so nothing shows empty.</summary>
+    public static GameTexts Load(string path)
+    {
+        try
+        {
+            var texts = ContentJson.Parse<GameTexts>(File.ReadAllText(path), "texts");
+            if (texts.FlipTexts.Length == 0 || texts.BotNames.Length == 0)
+                throw new InvalidDataException("flipTexts and botNames each need at least one entry");
+            return texts;
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"Texts '{path}' could not be loaded ({e.Message}); using plain ones");
+            return new GameTexts { FlipTexts = ["FLIP!"], BotNames = ["Bot"] };
+        }
+    }
+}
