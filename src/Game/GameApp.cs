@@ -12,6 +12,11 @@ public static class GameApp
 
     public sealed record Options(string? RemoteConfigPath = null, bool Autoplay = false, int? Levels = null)
     {
+        /// <summary>Plays this recording back instead of taking the devices' input (nothing is recorded then).</summary>
+        public Replays.Replay? Replay { get; init; }
+        /// <summary>Records every level into the data folder's replays folder (the player's setting can still
+        /// switch it off).</summary>
+        public bool Record { get; init; } = true;
         /// <summary>Where the autopilot's one line per finished level goes (the console, for the executable).</summary>
         public Action<string>? Report { get; init; }
     }
@@ -26,6 +31,12 @@ public static class GameApp
             Engine.UI.UiEventSystem.Install(runtime);
             // The autopilot drives the pointer itself; the mouse must not fight it.
             if (options.Autoplay) Engine.Rendering.WindowEvents.Of(runtime).PointerFromDevices = false;
+            if (options.Replay is { } replay)
+            {
+                var player = Replays.ReplayPlayer.Install(runtime, replay);
+                player.Report = options.Report;
+            }
+            else if (options.Record) Replays.ReplayRecorder.Install(runtime, options);
             runtime.RegisterScene(BOOT_SCENE, () => Scene.BootSceneBuilder.Build(options));
             runtime.RegisterScene(GAME_SCENE, () => Scene.GameSceneBuilder.Build(options));
         }

@@ -44,6 +44,7 @@ public sealed class Cli
         DefaultValueFactory = _ => 3,
         CustomParser = r => ParseSeconds(r, "--screenshot-after", allowZero: true) ?? 0,
     };
+    readonly Option<string?> replay = new("--replay") { Description = "Play a recorded level back (in a window, or with --headless) and check it arrives where it did", HelpName = "FILE" };
     readonly Argument<string> key = new("KEY") { Description = "The prefs key" };
 
     public RootCommand Root { get; }
@@ -56,7 +57,7 @@ public sealed class Cli
     {
         Root = new RootCommand("Pedal Flip: drive, flip, race the bot to the finish.")
         {
-            dataDir, remoteConfig, window, fullScreen, headless, autoplay, levels, quitAfter, screenshot, screenshotAfter,
+            dataDir, remoteConfig, window, fullScreen, headless, autoplay, levels, quitAfter, screenshot, screenshotAfter, replay,
         };
         foreach (var path in new[] { dataDir, remoteConfig, screenshot })
         {
@@ -70,6 +71,8 @@ public sealed class Cli
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: it cannot be used with --headless");
+            if (r.GetValue(replay) is not null && r.GetValue(autoplay))
+                r.AddError("--replay plays a recording: it cannot be used with --autoplay");
             if (r.GetValue(headless) && r.GetValue(fullScreen))
                 r.AddError("--fullscreen needs a window: it cannot be used with --headless");
         });
@@ -122,6 +125,7 @@ public sealed class Cli
             QuitAfter = result.GetValue(quitAfter),
             Screenshot = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
             ScreenshotAfter = result.GetValue(screenshotAfter),
+            Replay = result.GetValue(replay) is { } rp ? Path.GetFullPath(rp) : null,
         };
     }
 

@@ -19,5 +19,7 @@ public sealed record CommandLineOptions
     /// <summary>Quit after this many seconds (real time in a window, game time headless).</summary>
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>A recorded level to play back, absolute.</summary>
+    public string? Replay { get; init; }
     public double ScreenshotAfter { get; init; } = 3;
 }

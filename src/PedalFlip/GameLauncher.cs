@@ -53,6 +53,7 @@ public static class GameLauncher
         }
         finally
         {
+            Game.Replays.ReplayRecorder.Of(runtime)?.WaitForSaves();
             runtime.Shutdown();
             Log.RemoveSink(fileLog);
         }

@@ -4,7 +4,10 @@ namespace PedalFlip;
 
 public static class Program
 {
-    public static int Main(string[] args) => new Cli((options, error) => GameLauncher.Run(options, RegisterScenes, error)).Invoke(args);
+    public static int Main(string[] args) => new Cli(Run).Invoke(args);
+
+    static int Run(CommandLineOptions options, TextWriter error) =>
+        options.Replay is not null ? ReplayLauncher.Run(options, error) : GameLauncher.Run(options, RegisterScenes, error);
 
     /// <summary>The one seam between the executable and what it runs: register the scenes (build index 0 is
     /// loaded first).</summary>

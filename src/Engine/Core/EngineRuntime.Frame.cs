@@ -12,7 +12,9 @@ public sealed partial class EngineRuntime
         inFrame = true;
         try
         {
+            FrameTap?.BeforeInput(this, ref realSeconds);
             Input.BeginFrame();
+            FrameTap?.AfterInput(this, realSeconds);
             Clock.BeginFrame(realSeconds);
 
             while (Clock.TakeFixedStep())

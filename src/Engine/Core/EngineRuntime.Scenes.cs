@@ -36,6 +36,7 @@ public sealed partial class EngineRuntime
             Physics?.OnSceneUnloaded();
             Tweens?.OnSceneUnloaded();
             ActiveSceneIndex = buildIndex;
+            SceneLoading?.Invoke(buildIndex);
             var builder = sceneBuilders[buildIndex];
             Batch(() => { builder(); return (GameObject?)null; });
             Errors.Summarize();

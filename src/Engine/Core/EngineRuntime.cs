@@ -69,8 +69,15 @@ public sealed partial class EngineRuntime
     /// <summary>Runs after the first-frame callbacks and before the per-frame ones (the UI event system).</summary>
     public Action? BeforeUpdate { get; set; }
 
+    /// <summary>Sees (and may replace) each frame's time step and input before anything runs on them: a replay
+    /// recorder reads them, a replay player writes the recorded ones.</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     /// <summary>Raised after a scene is built and created, with its build index.</summary>
     public event Action<int>? SceneLoaded;
+
+    /// <summary>Raised after the old scene is gone and before the new one is built, with its build index.</summary>
+    public event Action<int>? SceneLoading;
 
     readonly List<GameObject> objects = [];
     readonly List<Component> components = [];
@@ -95,4 +102,14 @@ public sealed partial class EngineRuntime
         Tweens = new Tweening.TweenSystem(this);
         Physics = new PhysicsWorld(this);
     }
+}
+
+/// <summary>A seam at the start of every frame, before the clock advances.</summary>
+public interface IFrameTap
+{
+    /// <summary>Before the queued input becomes the frame's snapshot; may change the frame's real seconds.</summary>
+    void BeforeInput(EngineRuntime runtime, ref double realSeconds);
+
+    /// <summary>After the input snapshot is taken and before anything reads it.</summary>
+    void AfterInput(EngineRuntime runtime, double realSeconds);
 }

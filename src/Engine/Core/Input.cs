@@ -47,6 +47,43 @@ public sealed class InputState
 
     public void SetKey(Key k, bool pressed) => next[(int)k] = pressed;
 
+    /// <summary>The keys held this frame as a bit set (key k is bit k of the 128).</summary>
+    public (ulong Low, ulong High) HeldKeys()
+    {
+        ulong lo = 0, hi = 0;
+        for (int i = 0; i < held.Length && i < 128; i++)
+        {
+            if (!held[i]) continue;
+            if (i < 64) lo |= 1UL << i;
+            else hi |= 1UL << (i - 64);
+        }
+        return (lo, hi);
+    }
+
+    /// <summary>Replaces this frame's snapshot (after <see cref="BeginFrame"/>) with a recorded one: the held keys
+    /// (down and up follow from the previous frame's), the pointer's three flags, position and scroll.</summary>
+    public void Overwrite(ulong keysLow, ulong keysHigh, bool pointerIsHeld, bool pointerWentDown, bool pointerWentUp, Vector2 position, float scroll)
+    {
+        AnyKeyDown = false;
+        for (int i = 0; i < held.Length; i++)
+        {
+            bool now = i < 64 ? (keysLow >> i & 1) != 0 : i < 128 && (keysHigh >> (i - 64) & 1) != 0;
+            bool was = held[i];
+            down[i] = now && !was;
+            up[i] = !now && was;
+            held[i] = now;
+            next[i] = now;
+            AnyKeyDown |= down[i];
+        }
+        pointerHeld = pointerIsHeld;
+        pointerDown = pointerWentDown;
+        pointerUp = pointerWentUp;
+        pointerNext = pointerIsHeld;
+        pointerPressQueued = pointerReleaseQueued = false;
+        PointerPosition = position;
+        ScrollDelta = scroll;
+    }
+
     /// <summary>Turns the queued state into this frame's snapshot.</summary>
     internal void BeginFrame()
     {

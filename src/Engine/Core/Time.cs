@@ -76,6 +76,13 @@ public sealed class EngineClock
         return true;
     }
 
+    /// <summary>Scaled seconds not yet taken by a fixed step; a replay restores it so its steps fall as recorded.</summary>
+    public double FixedAccumulator
+    {
+        get => fixedAccumulator;
+        set => fixedAccumulator = value;
+    }
+
     /// <summary>Fraction of a fixed step left over, for interpolating drawn bodies.</summary>
     public float FixedStepFraction => (float)Math.Clamp(fixedAccumulator / Time.FixedDeltaTime, 0, 1);
 }

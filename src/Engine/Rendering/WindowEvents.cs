@@ -32,6 +32,13 @@ public sealed class WindowEvents
     /// something else drives it, such as the game's autopilot.</summary>
     public bool PointerFromDevices { get; set; } = true;
 
+    /// <summary>While a replay drives the game, the window's own pause and focus requests are ignored; the
+    /// replay raises the recorded ones with <see cref="RaiseRecorded"/>.</summary>
+    public bool DeviceEventsMuted { get; set; }
+
+    /// <summary>Raised for every pause request that reaches the game (a recorder notes them).</summary>
+    public event Action<PauseReason>? PauseDelivered;
+
     public bool QuitPending { get; private set; }
     /// <summary>What the process should exit with once the host stops: 0 unless a quit asked for another.</summary>
     public int ExitCode { get; private set; }
@@ -65,8 +72,8 @@ public sealed class WindowEvents
 
     public void RaisePause(PauseReason reason)
     {
-        try { PauseRequested?.Invoke(reason); }
-        catch (Exception e) { Logging.Log.Error($"Exception in a pause request handler: {e}"); }
+        if (DeviceEventsMuted) return;
+        DeliverPause(reason);
     }
 
     public void RaiseVisibilityChanged(bool shown)
@@ -76,6 +83,29 @@ public sealed class WindowEvents
     }
 
     public void RaiseFocusChanged(bool focused)
+    {
+        if (DeviceEventsMuted) return;
+        DeliverFocus(focused);
+    }
+
+    /// <summary>A pause or focus change played back from a recording (past <see cref="DeviceEventsMuted"/>).</summary>
+    public void RaiseRecorded(PauseReason? pause, bool? focused)
+    {
+        if (focused is { } f) DeliverFocus(f);
+        if (pause is { } p) DeliverPause(p);
+    }
+
+    void DeliverPause(PauseReason reason)
+    {
+        try
+        {
+            PauseDelivered?.Invoke(reason);
+            PauseRequested?.Invoke(reason);
+        }
+        catch (Exception e) { Logging.Log.Error($"Exception in a pause request handler: {e}"); }
+    }
+
+    void DeliverFocus(bool focused)
     {
         try { FocusChanged?.Invoke(focused); }
         catch (Exception e) { Logging.Log.Error($"Exception in a focus handler: {e}"); }

@@ -65,6 +65,8 @@ public static class GameSceneBuilder
         var upgrades = managers.AddComponent<UpgradeManager>();
         var settings = managers.AddComponent<SettingsManager>();
         managers.AddComponent<GameSounds>();
+        managers.AddComponent<Records.RunTracker>();
+        managers.AddComponent<Records.PersonalBests>();
         input.Enabled = false;
 
         level.Levels = BuildLevelTable(library);

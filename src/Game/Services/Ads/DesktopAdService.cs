@@ -133,6 +133,16 @@ public sealed class DesktopAdService : IAdWrapper
         Trace("interstitial shown");
     }
 
+    /// <summary>Puts an interstitial card up at once, ready or not: a replay starts from a scene that loaded
+    /// under one.</summary>
+    public void ShowInterstitialNow()
+    {
+        if (showing != Showing.None) return;
+        showing = Showing.Interstitial;
+        NextAd();
+        EnsureView().ShowInterstitial(HouseAds.All[adCursor], "PEDAL FLIP");
+    }
+
     public void ShowRewardedVideo()
     {
         if (!IsRewardedVideoAvailable())

@@ -1,0 +1,196 @@
+using System.Globalization;
+using Engine;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Services;
+using Game.Driving;
+using Game.Records;
+using Game.Screens;
+using Game.Services;
+using Game.Services.Ads;
+
+namespace Game.Replays;
+
+/// <summary>Records every level played: at each game scene load it notes what the scene starts from and seeds
+/// the game's random, then keeps every frame's time step and input in a buffer allocated once, and when the
+/// level's outcome is decided (and a moment after, so a playback shows the finish) writes the replay to the
+/// data folder's replays folder on a worker thread, keeping the last <see cref="Keep"/>.</summary>
+public sealed class ReplayRecorder : IFrameTap
+{
+    public const string FolderName = "replays";
+    public const int Keep = 20;
+    /// <summary>Ten minutes at 60 frames a second; a longer level is not kept.</summary>
+    public const int MaxFrames = 60 * 600;
+    /// <summary>Frames kept after the outcome: the finish as a playback shows it.</summary>
+    const int TailFrames = 120;
+
+    readonly EngineRuntime runtime;
+    readonly GameApp.Options options;
+    readonly ReplayFrame[] frames = new ReplayFrame[MaxFrames];
+    readonly Random seeds;
+    readonly object saveGate = new();
+    Task pendingSave = Task.CompletedTask;
+    Replay? header;
+    RunTracker? tracker;
+    int count;
+    int stopAt = -1;
+    bool recording;
+    PauseReason? pendingPause;
+
+    /// <summary>The path of the replay written last (once its worker has finished).</summary>
+    public string? LastSaved { get; private set; }
+
+    ReplayRecorder(EngineRuntime runtime, GameApp.Options options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        seeds = new Random(20261223);
+    }
+
+    public static ReplayRecorder Install(EngineRuntime runtime, GameApp.Options options)
+    {
+        var recorder = new ReplayRecorder(runtime, options);
+        runtime.FrameTap = recorder;
+        runtime.SceneLoading += recorder.OnSceneLoading;
+        runtime.SceneLoaded += recorder.OnSceneLoaded;
+        WindowEvents.Of(runtime).PauseDelivered += reason => recorder.pendingPause = reason;
+        runtime.Services.Set(recorder);
+        return recorder;
+    }
+
+    public static ReplayRecorder? Of(EngineRuntime runtime) => runtime.Services.TryGet<ReplayRecorder>();
+
+    public static string Folder(string dataFolder) => Path.Combine(dataFolder, FolderName);
+
+    void OnSceneLoading(int buildIndex)
+    {
+        if (recording) Finish();
+        if (buildIndex != GameApp.GAME_SCENE || PlayerOptions.IsBalanceRun || !PlayerOptions.ReplaysOn) return;
+        int seed = seeds.Next();
+        GameRandom.Seed(seed);
+        var clock = runtime.Clock;
+        header = new Replay
+        {
+            Content = BuildIdentity.Content(),
+            RecordedUtc = DateTime.UtcNow,
+            Layout = runtime.Prefs.GetInt("CurrentLevel", 0),
+            EventLevel = runtime.Prefs.GetInt("CurrentEventLevel", 0),
+            Seed = seed,
+            PhysicsIds = PhysicsWorld.IdCounter,
+            FixedAccumulator = clock.FixedAccumulator,
+            TimeScale = clock.TimeScale,
+            RewardMultiplier = PowerMachine.rewardMultiplier,
+            InterstitialShowing = runtime.Services.TryGet<IAdWrapper>() is DesktopAdService { IsShowingInterstitial: true },
+            Prefs = [.. runtime.Prefs.Entries()],
+            RemoteConfig = ReadIfPresent(options.RemoteConfigPath ?? Path.Combine(runtime.DataFolder, LocalRemoteConfig.FileName)),
+            AdSettings = ReadIfPresent(Path.Combine(runtime.DataFolder, Game.Services.Ads.AdSettings.FileName)),
+        };
+        count = 0;
+        stopAt = -1;
+        pendingPause = null;
+        recording = true;
+    }
+
+    void OnSceneLoaded(int buildIndex)
+    {
+        if (!recording) return;
+        tracker = runtime.FindObjectOfType<RunTracker>();
+        if (tracker is not null) tracker.OutcomeDecided += OnOutcome;
+    }
+
+    void OnOutcome(RunTracker run)
+    {
+        if (recording) stopAt = count + TailFrames;
+    }
+
+    public void BeforeInput(EngineRuntime rt, ref double realSeconds) { }
+
+    public void AfterInput(EngineRuntime rt, double realSeconds)
+    {
+        if (!recording) return;
+        if (count == frames.Length)
+        {
+            Log.Warning("This level ran past ten minutes; it is not kept as a replay");
+            recording = false;
+            return;
+        }
+        var input = rt.Input;
+        var (lo, hi) = input.HeldKeys();
+        byte flags = 0;
+        if (input.PointerHeld) flags |= ReplayFrame.PointerHeld;
+        if (input.PointerDown) flags |= ReplayFrame.PointerDown;
+        if (input.PointerUp) flags |= ReplayFrame.PointerUp;
+        if (rt.Screen.HasFocus) flags |= ReplayFrame.Focused;
+        byte reason = 0;
+        if (pendingPause is { } p)
+        {
+            flags |= ReplayFrame.PauseRaised;
+            reason = (byte)p;
+            pendingPause = null;
+        }
+        frames[count++] = new ReplayFrame
+        {
+            Seconds = realSeconds, KeysLow = lo, KeysHigh = hi, Pointer = input.PointerPosition, Scroll = input.ScrollDelta,
+            Width = (ushort)Math.Clamp(rt.Screen.Width, 0, ushort.MaxValue), Height = (ushort)Math.Clamp(rt.Screen.Height, 0, ushort.MaxValue),
+            Flags = flags, PauseReason = reason,
+        };
+        if (stopAt >= 0 && count >= stopAt) Finish();
+    }
+
+    /// <summary>Ends the recording in progress and writes it (a level left before its outcome is kept too).</summary>
+    void Finish()
+    {
+        recording = false;
+        var replay = header!;
+        header = null;
+        if (tracker is not null) tracker.OutcomeDecided -= OnOutcome;
+        var analytics = runtime.Services.TryGet<IAnalytics>() as LocalAnalytics;
+        if (tracker is not null && analytics is not null && tracker.Outcome != RunOutcome.InProgress)
+            replay.Outcome = ReplayOutcome.Of(tracker, analytics.Calls);
+        else if (tracker is not null)
+            replay.Outcome = new ReplayOutcome { Flips = tracker.Flips, BestCombo = tracker.BestCombo };
+        tracker = null;
+        // A level left at once (a restart from the menu) is not worth a file.
+        if (replay.Outcome.Kind == RunOutcome.InProgress && count < 60) return;
+        replay.Frames = frames[..count];
+        replay.FrameCount = count;
+        string folder = Folder(runtime.DataFolder);
+        string file = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture,
+            $"{replay.RecordedUtc:yyyyMMdd-HHmmss-fff}-level{replay.EventLevel + 1:000}-layout{replay.Layout:00}{Replay.Extension}"));
+        lock (saveGate)
+        {
+            pendingSave = pendingSave.ContinueWith(_ => Save(replay, folder, file), TaskScheduler.Default);
+        }
+    }
+
+    void Save(Replay replay, string folder, string file)
+    {
+        try
+        {
+            replay.Save(file);
+            LastSaved = file;
+            var all = Directory.GetFiles(folder, "*" + Replay.Extension);
+            Array.Sort(all, StringComparer.Ordinal);
+            for (int i = 0; i < all.Length - Keep; i++) File.Delete(all[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not save the replay {file}: {e.Message}");
+        }
+    }
+
+    /// <summary>Waits for the replays being written (before the process ends, and in tests).</summary>
+    public void WaitForSaves()
+    {
+        Task t;
+        lock (saveGate) t = pendingSave;
+        t.Wait();
+    }
+
+    static string? ReadIfPresent(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (IOException) { return null; }
+    }
+}
