@@ -8,19 +8,19 @@ namespace PedalFlip;
 
 /// <summary><c>--replay FILE</c>: refuses a damaged or foreign replay with the reason, else plays it on a
 /// temporary data folder seeded with the recorded prefs and tunables (the player's own folder is never
-/// touched) and reports whether it arrived where the recording did. Exit codes: 0 the same, 3 different,
+/// touched) and reports whether it arrived where the recording did. Exit codes: 0 the same, 4 different,
 /// 2 refused.</summary>
 public static class ReplayLauncher
 {
-    public const int Differs = 3, Refused = 2;
+    public const int Differs = 4, Refused = 2;
 
-    public static int Run(CommandLineOptions options)
+    public static int Run(CommandLineOptions options, TextWriter error)
     {
         Replay replay;
         try { replay = Replay.Load(options.Replay!); }
         catch (ReplayRefusedException e)
         {
-            Console.Error.WriteLine("Cannot play the replay: " + e.Message);
+            error.WriteLine("Cannot play the replay: " + e.Message);
             return Refused;
         }
         Console.WriteLine("Playing " + replay.Describe());
@@ -52,7 +52,7 @@ public static class ReplayLauncher
                 GameApp.Configure(runtime, new GameApp.Options(Autoplay: false) { Replay = replay, Report = Console.WriteLine });
                 player = ReplayPlayer.Of(runtime);
                 if (player is not null && !o.Headless) player.LingerFrames = 240;
-            });
+            }, error);
             if (code != 0) return code;
             return player?.Differences is { Count: 0 } ? 0 : Differs;
         }

@@ -22,6 +22,8 @@ public sealed class InputState
     readonly bool[] next = new bool[(int)Key.Count];
     bool pointerNext, pointerHeld, pointerDown, pointerUp;
     bool pointerPressQueued, pointerReleaseQueued;
+    bool positionQueued;
+    Vector2 queuedPosition;
 
     /// <summary>Position of the primary pointer in window pixels, y down.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -39,7 +41,17 @@ public sealed class InputState
     /// still show as a down in one frame and an up in the next.</summary>
     public void SetPointer(bool pressed, Vector2? position = null)
     {
-        if (position is { } p) PointerPosition = p;
+        // Outside a frame the position shows at once (as before the next frame); inside one it waits for the
+        // next, with the press, so every reader of a frame sees one pointer (and a replay can record it).
+        if (position is { } p)
+        {
+            if (EngineRuntime.HasCurrent && EngineRuntime.Current.Input == this && EngineRuntime.Current.IsInFrame)
+            {
+                queuedPosition = p;
+                positionQueued = true;
+            }
+            else PointerPosition = p;
+        }
         if (pressed && !pointerNext) pointerPressQueued = true;
         if (!pressed && pointerNext) pointerReleaseQueued = true;
         pointerNext = pressed;
@@ -87,6 +99,11 @@ public sealed class InputState
     /// <summary>Turns the queued state into this frame's snapshot.</summary>
     internal void BeginFrame()
     {
+        if (positionQueued)
+        {
+            PointerPosition = queuedPosition;
+            positionQueued = false;
+        }
         AnyKeyDown = false;
         for (int i = 0; i < next.Length; i++)
         {

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     readonly Dictionary<ulong, Collider> colliderByShape = [];
     readonly List<RigidBodyShape> shapeScratch = [];
     internal readonly ContactTracker Contacts;
-    readonly NarrowPhaseFilter filter;
+    NarrowPhaseFilter filter;
 
     public PhysicsWorld(EngineRuntime runtime)
     {
@@ -398,5 +398,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             foreach (var c in s.Colliders.ToArray()) DetachCollider(c);
         }
         Contacts.Prune();
+        // Nothing left from the old scene: the new one starts in a fresh world, so its broad phase and contact
+        // order never depend on what was played before (a replay of this scene starts the same way).
+        if (world is not null && bodies.Count == 0 && statics.Count == 0)
+        {
+            world.Dispose();
+            world = null;
+            filter = new NarrowPhaseFilter(this);
+        }
     }
 }

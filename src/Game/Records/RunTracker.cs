@@ -42,7 +42,6 @@ public sealed class RunTracker : Behaviour
     int analyticsStart;
     int scannedCalls;
     bool wasRespawning;
-    double startClock;
     Vector3 botPosition;
     float botSpeed;
     float finishZ;
@@ -81,12 +80,9 @@ public sealed class RunTracker : Behaviour
     {
         Frame++;
         if (level is null) return;
-        if (!Started && level.isLevelStarted)
-        {
-            Started = true;
-            startClock = Time.TimeSinceStartAsDouble;
-        }
-        if (Started) RaceTime = Time.TimeSinceStartAsDouble - startClock;
+        // Summed from the frames' own steps, so a replay arrives at the same figure to the last bit.
+        if (Started) RaceTime += EngineRuntime.Current.Clock.DeltaTime;
+        else if (level.isLevelStarted) Started = true;
         ScanAnalytics();
         if (Outcome != RunOutcome.InProgress) return;
 

@@ -44,7 +44,7 @@ public static class BuildIdentity
         {
             hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/')));
             // Line endings differ between checkouts of the same content.
-            hash.AppendData(Encoding.UTF8.GetBytes(File.ReadAllText(file).Replace("\r\n", "\n")));
+            hash.AppendData(Encoding.UTF8.GetBytes(File.ReadAllText(file).Replace("\r\n", "\n", StringComparison.Ordinal)));
         }
         return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
     }

@@ -12,7 +12,7 @@ public sealed class ReplayRefusedException(string message) : Exception(message);
 /// <summary>One recorded level: everything the game scene started from (prefs, tunables, seed, the physics and
 /// clock state that carry over a scene load), every frame's time step and input, and what the level came to.
 /// Stored as a small header, a SHA-256 of the body and the body compressed.</summary>
-public sealed class Replay
+public sealed record Replay
 {
     public const string Extension = ".pfreplay";
     const int Magic = 0x52504650; // "PFPR"
@@ -23,11 +23,14 @@ public sealed class Replay
     public DateTime RecordedUtc { get; set; }
     public int Layout { get; set; }
     public int EventLevel { get; set; }
-    public int Seed { get; set; }
+    /// <summary>The game's random generator as the scene found it.</summary>
+    public int[] RandomState { get; set; } = new int[58];
     public ulong PhysicsIds { get; set; }
     public double FixedAccumulator { get; set; }
     public float TimeScale { get; set; } = 1;
     public float RewardMultiplier { get; set; }
+    /// <summary>The world's gravity as the scene found it (the game sets it on its first frame, after the first step).</summary>
+    public System.Numerics.Vector3 Gravity { get; set; }
     public bool InterstitialShowing { get; set; }
     public List<PrefsEntry> Prefs { get; set; } = [];
     public string? RemoteConfig { get; set; }
@@ -64,12 +67,15 @@ public sealed class Replay
         w.Write(RecordedUtc.Ticks);
         w.Write(Layout);
         w.Write(EventLevel);
-        w.Write(Seed);
         w.Write(PhysicsIds);
         w.Write(FixedAccumulator);
         w.Write(TimeScale);
         w.Write(RewardMultiplier);
+        w.Write(Gravity.X);
+        w.Write(Gravity.Y);
+        w.Write(Gravity.Z);
         w.Write(InterstitialShowing);
+        foreach (int v in RandomState) w.Write(v);
         w.Write(Prefs.Count);
         foreach (var e in Prefs)
         {
@@ -94,7 +100,14 @@ public sealed class Replay
 
     /// <summary>Reads a replay, refusing (with the reason) a damaged file, another format, or one recorded by
     /// another build or on other content than <paramref name="expectedContent"/> (this build's content by default).</summary>
-    public static Replay Load(string path, string? expectedBuild = null, string? expectedContent = null)
+    public static Replay Load(string path, string? expectedBuild = null, string? expectedContent = null) =>
+        Load(path, checkIdentity: true, expectedBuild, expectedContent);
+
+    /// <summary>Reads a replay refusing only a damaged file or another format: the stored regression replays are
+    /// played on whatever build is being tested, and must still arrive where they were recorded.</summary>
+    public static Replay LoadAnyBuild(string path) => Load(path, checkIdentity: false, null, null);
+
+    static Replay Load(string path, bool checkIdentity, string? expectedBuild, string? expectedContent)
     {
         string name = Path.GetFileName(path);
         byte[] bytes;
@@ -130,6 +143,7 @@ public sealed class Replay
             throw new ReplayRefusedException($"{name} is damaged ({e.Message})");
         }
 
+        if (!checkIdentity) return replay;
         string build = expectedBuild ?? BuildIdentity.Build;
         if (replay.Build != build)
             throw new ReplayRefusedException($"{name} was recorded by another build of Pedal Flip (build {replay.Build}; this is build {build}): physics and code may differ, so it cannot be played back exactly");
@@ -148,13 +162,14 @@ public sealed class Replay
             RecordedUtc = new DateTime(r.ReadInt64(), DateTimeKind.Utc),
             Layout = r.ReadInt32(),
             EventLevel = r.ReadInt32(),
-            Seed = r.ReadInt32(),
             PhysicsIds = r.ReadUInt64(),
             FixedAccumulator = r.ReadDouble(),
             TimeScale = r.ReadSingle(),
             RewardMultiplier = r.ReadSingle(),
+            Gravity = new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
             InterstitialShowing = r.ReadBoolean(),
         };
+        for (int i = 0; i < replay.RandomState.Length; i++) replay.RandomState[i] = r.ReadInt32();
         int prefs = r.ReadInt32();
         if (prefs < 0 || prefs > 100_000) throw new InvalidDataException($"{prefs} prefs entries");
         for (int i = 0; i < prefs; i++)

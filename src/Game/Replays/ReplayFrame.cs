@@ -15,6 +15,9 @@ public struct ReplayFrame
     public byte Flags;
     /// <summary>The pause reason when <see cref="PauseRaised"/> is set.</summary>
     public byte PauseReason;
+    /// <summary>Where the player's car stood when the frame began: a playback that strays is caught at the frame it
+    /// strayed, not only at the finish.</summary>
+    public Vector3 Car;
 
     public readonly bool Has(byte flag) => (Flags & flag) != 0;
 
@@ -30,6 +33,9 @@ public struct ReplayFrame
         w.Write(Height);
         w.Write(Flags);
         w.Write(PauseReason);
+        w.Write(Car.X);
+        w.Write(Car.Y);
+        w.Write(Car.Z);
     }
 
     public static ReplayFrame Read(BinaryReader r) => new()
@@ -43,5 +49,6 @@ public struct ReplayFrame
         Height = r.ReadUInt16(),
         Flags = r.ReadByte(),
         PauseReason = r.ReadByte(),
+        Car = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
     };
 }

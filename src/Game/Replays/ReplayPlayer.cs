@@ -23,11 +23,14 @@ public sealed class ReplayPlayer : IFrameTap
     bool focused = true;
     RunTracker? tracker;
     int framesAfter;
+    System.Numerics.Vector3 strayPosition;
 
     /// <summary>Set once the outcome is known: the differences from the recording (empty when it matched).</summary>
     public List<string>? Differences { get; private set; }
     public ReplayOutcome? Played { get; private set; }
     public Replay Replay => replay;
+    /// <summary>The first frame at which the player's car was not where it was in the recording; −1 while it was.</summary>
+    public int FirstStrayFrame { get; private set; } = -1;
     /// <summary>Frames to run on after the result before asking to quit (the window shows the finish).</summary>
     public int LingerFrames { get; set; } = 60;
     /// <summary>Where the one-line result goes (the console, for the executable).</summary>
@@ -68,8 +71,9 @@ public sealed class ReplayPlayer : IFrameTap
         PhysicsWorld.IdCounter = replay.PhysicsIds;
         runtime.Clock.FixedAccumulator = replay.FixedAccumulator;
         runtime.Clock.TimeScale = replay.TimeScale;
-        GameRandom.Seed(replay.Seed);
+        GameRandom.RestoreState(replay.RandomState);
         PowerMachine.rewardMultiplier = replay.RewardMultiplier;
+        if (runtime.Physics is PhysicsWorld world) world.Gravity = replay.Gravity;
         if (replay.InterstitialShowing && runtime.Services.TryGet<IAdWrapper>() is DesktopAdService ads) ads.ShowInterstitialNow();
         playing = true;
     }
@@ -97,6 +101,9 @@ public sealed class ReplayPlayer : IFrameTap
             played = played with { Kind = RunOutcome.InProgress };
         Played = played;
         Differences = replay.Outcome.Differences(played);
+        if (FirstStrayFrame >= 0)
+            Differences.Insert(0, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the car left the recorded path at frame {FirstStrayFrame} (recorded {replay.Frames[FirstStrayFrame].Car}, played {strayPosition})"));
         string line = Differences.Count == 0
             ? "Replay matches the recording: " + played.Summary()
             : "Replay differs from the recording: " + string.Join("; ", Differences);
@@ -133,6 +140,11 @@ public sealed class ReplayPlayer : IFrameTap
         if (index < replay.FrameCount)
         {
             ref readonly var f = ref replay.Frames[index];
+            if (FirstStrayFrame < 0 && ReplayRecorder.CarPosition(tracker) is var at && at != f.Car)
+            {
+                FirstStrayFrame = index;
+                strayPosition = at;
+            }
             rt.Input.Overwrite(f.KeysLow, f.KeysHigh, f.Has(ReplayFrame.PointerHeld), f.Has(ReplayFrame.PointerDown),
                 f.Has(ReplayFrame.PointerUp), f.Pointer, f.Scroll);
             index++;

@@ -12,8 +12,8 @@ using Game.Services.Ads;
 
 namespace Game.Replays;
 
-/// <summary>Records every level played: at each game scene load it notes what the scene starts from and seeds
-/// the game's random, then keeps every frame's time step and input in a buffer allocated once, and when the
+/// <summary>Records every level played: at each game scene load it notes what the scene starts from (prefs,
+/// tunables, the game's random, the physics and clock state that carry over), then keeps every frame's time step and input in a buffer allocated once, and when the
 /// level's outcome is decided (and a moment after, so a playback shows the finish) writes the replay to the
 /// data folder's replays folder on a worker thread, keeping the last <see cref="Keep"/>.</summary>
 public sealed class ReplayRecorder : IFrameTap
@@ -28,7 +28,6 @@ public sealed class ReplayRecorder : IFrameTap
     readonly EngineRuntime runtime;
     readonly GameApp.Options options;
     readonly ReplayFrame[] frames = new ReplayFrame[MaxFrames];
-    readonly Random seeds;
     readonly object saveGate = new();
     Task pendingSave = Task.CompletedTask;
     Replay? header;
@@ -45,7 +44,6 @@ public sealed class ReplayRecorder : IFrameTap
     {
         this.runtime = runtime;
         this.options = options;
-        seeds = new Random(20261223);
     }
 
     public static ReplayRecorder Install(EngineRuntime runtime, GameApp.Options options)
@@ -67,20 +65,19 @@ public sealed class ReplayRecorder : IFrameTap
     {
         if (recording) Finish();
         if (buildIndex != GameApp.GAME_SCENE || PlayerOptions.IsBalanceRun || !PlayerOptions.ReplaysOn) return;
-        int seed = seeds.Next();
-        GameRandom.Seed(seed);
         var clock = runtime.Clock;
         header = new Replay
         {
             Content = BuildIdentity.Content(),
-            RecordedUtc = DateTime.UtcNow,
+            RecordedUtc = WallClock(),
             Layout = runtime.Prefs.GetInt("CurrentLevel", 0),
             EventLevel = runtime.Prefs.GetInt("CurrentEventLevel", 0),
-            Seed = seed,
+            RandomState = GameRandom.SaveState(),
             PhysicsIds = PhysicsWorld.IdCounter,
             FixedAccumulator = clock.FixedAccumulator,
             TimeScale = clock.TimeScale,
             RewardMultiplier = PowerMachine.rewardMultiplier,
+            Gravity = (runtime.Physics as PhysicsWorld)?.Gravity ?? default,
             InterstitialShowing = runtime.Services.TryGet<IAdWrapper>() is DesktopAdService { IsShowingInterstitial: true },
             Prefs = [.. runtime.Prefs.Entries()],
             RemoteConfig = ReadIfPresent(options.RemoteConfigPath ?? Path.Combine(runtime.DataFolder, LocalRemoteConfig.FileName)),
@@ -133,7 +130,7 @@ public sealed class ReplayRecorder : IFrameTap
         {
             Seconds = realSeconds, KeysLow = lo, KeysHigh = hi, Pointer = input.PointerPosition, Scroll = input.ScrollDelta,
             Width = (ushort)Math.Clamp(rt.Screen.Width, 0, ushort.MaxValue), Height = (ushort)Math.Clamp(rt.Screen.Height, 0, ushort.MaxValue),
-            Flags = flags, PauseReason = reason,
+            Flags = flags, PauseReason = reason, Car = CarPosition(tracker),
         };
         if (stopAt >= 0 && count >= stopAt) Finish();
     }
@@ -170,9 +167,7 @@ public sealed class ReplayRecorder : IFrameTap
         {
             replay.Save(file);
             LastSaved = file;
-            var all = Directory.GetFiles(folder, "*" + Replay.Extension);
-            Array.Sort(all, StringComparer.Ordinal);
-            for (int i = 0; i < all.Length - Keep; i++) File.Delete(all[i]);
+            Prune(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -180,13 +175,32 @@ public sealed class ReplayRecorder : IFrameTap
         }
     }
 
+    /// <summary>Deletes all but the newest <see cref="Keep"/> replays (their names sort by time).</summary>
+    public static void Prune(string folder)
+    {
+        var all = Directory.GetFiles(folder, "*" + Replay.Extension);
+        Array.Sort(all, StringComparer.Ordinal);
+        for (int i = 0; i < all.Length - Keep; i++) File.Delete(all[i]);
+    }
+
     /// <summary>Waits for the replays being written (before the process ends, and in tests).</summary>
     public void WaitForSaves()
     {
+        // A level whose outcome is in but whose tail is still recording is kept as it stands.
+        if (recording && stopAt >= 0) Finish();
         Task t;
         lock (saveGate) t = pendingSave;
         t.Wait();
     }
+
+    /// <summary>The player's car where the tracker's scene has one (zero before the scene is up).</summary>
+    internal static System.Numerics.Vector3 CarPosition(RunTracker? run) =>
+        run?.level?.playerCarManager is { IsDestroyed: false } car ? car.Transform.Position : default;
+
+    // The file's time stamp (its name and the playback's description) is wall-clock metadata, never game logic.
+#pragma warning disable RS0030
+    static DateTime WallClock() => DateTime.UtcNow;
+#pragma warning restore RS0030
 
     static string? ReadIfPresent(string path)
     {
