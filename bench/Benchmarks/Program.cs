@@ -10,6 +10,7 @@ public static class Program
         ["physics"] = PhysicsStepBench.Run,
         ["fps"] = FpsBench.Run,
         ["level"] = LevelRunBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Main(string[] args)

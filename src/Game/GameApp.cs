@@ -21,6 +21,27 @@ public static class GameApp
         public Action<string>? Report { get; init; }
     }
 
+    /// <summary>Builds the stored level's track, scenery and meshes on a worker while the window opens, so the first
+    /// scene finds them made (content is built once per process and shared). A failure here is left for the scene
+    /// build to meet and report.</summary>
+    public static Task PrepareFirstLevel(EngineRuntime runtime)
+    {
+        var previous = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
+        EngineRuntime.Current = runtime;
+        int level;
+        try { level = Math.Clamp(Preferences.GetInt(Level.LevelManager.CURRENT_LEVEL_KEY, 0), 0, Level.LevelManager.LEVEL_COUNT - 1); }
+        finally
+        {
+            if (previous is not null) EngineRuntime.Current = previous;
+        }
+        _ = Content.CarCatalog.Shared;   // on this thread: the catalogue is not made twice
+        return Task.Run(() =>
+        {
+            try { Content.LevelLibrary.Shared.Content(level); }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException) { }
+        });
+    }
+
     public static void Configure(EngineRuntime runtime, Options options)
     {
         var previous = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;

@@ -11,6 +11,9 @@ public static class Program
 
     /// <summary>The one seam between the executable and what it runs: register the scenes (build index 0 is
     /// loaded first).</summary>
-    static void RegisterScenes(EngineRuntime runtime, CommandLineOptions options) =>
+    static void RegisterScenes(EngineRuntime runtime, CommandLineOptions options)
+    {
         Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = Console.WriteLine });
+        Game.GameApp.PrepareFirstLevel(runtime);
+    }
 }

@@ -45,50 +45,84 @@ internal sealed unsafe class UiFace
         return [.. list];
     }
 
-    public static UiFace? FromFile(string path, bool sdf)
+    /// <summary>The CPU half of a face from a file: glyph metrics and the atlas image, made by raylib without the
+    /// window, so on any thread. <see cref="FromFile"/> turns it into a texture on the window's thread.</summary>
+    internal sealed class Rasterized(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count, int baseSize)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+        public readonly int Count = count, BaseSize = baseSize;
+    }
+
+    static readonly Dictionary<(string Path, bool Sdf), Task<Rasterized?>> prepared = [];
+
+    /// <summary>Starts rasterizing a face on a worker, so that it is ready by the time the window opens.</summary>
+    public static void Prepare(string path, bool sdf)
+    {
+        lock (prepared)
+        {
+            if (!prepared.ContainsKey((path, sdf))) prepared[(path, sdf)] = Task.Run(() => Rasterize(path, sdf));
+        }
+    }
+
+    static Rasterized? Rasterize(string path, bool sdf)
     {
         try
         {
             var data = File.ReadAllBytes(path);
             var codepoints = Codepoints();
-            Font font;
-            if (sdf)
+            int size = sdf ? SdfBaseSize : BitmapBaseSize;
+            fixed (byte* d = data)
+            fixed (int* cp = codepoints)
             {
-                fixed (byte* d = data)
-                fixed (int* cp = codepoints)
-                {
-                    var glyphs = Rl.LoadFontData(d, data.Length, SdfBaseSize, cp, codepoints.Length, FontType.Sdf);
-                    if (glyphs == null) return null;
-                    Rectangle* recs = null;
-                    var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize, 0, 1);
-                    font = new Font
-                    {
-                        BaseSize = SdfBaseSize,
-                        GlyphCount = codepoints.Length,
-                        GlyphPadding = 0,
-                        Glyphs = glyphs,
-                        Recs = recs,
-                        Texture = Rl.LoadTextureFromImage(atlas),
-                    };
-                    Rl.UnloadImage(atlas);
-                    Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                }
+                var glyphs = Rl.LoadFontData(d, data.Length, size, cp, codepoints.Length, sdf ? FontType.Sdf : FontType.Default);
+                if (glyphs == null) return null;
+                Rectangle* recs = null;
+                // raylib's own LoadFontEx packs bitmap faces with 4 pixels of padding; distance fields carry theirs.
+                var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, sdf ? 0 : 4, sdf ? 1 : 0);
+                return new Rasterized(glyphs, recs, atlas, codepoints.Length, size);
             }
-            else
-            {
-                font = Rl.LoadFontEx(path, BitmapBaseSize, codepoints, codepoints.Length);
-                if (font.GlyphCount == 0 || font.Texture.Id == 0) return null;
-                Rl.GenTextureMipmaps(&font.Texture);
-                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            }
-            if (font.Texture.Id == 0) return null;
-            return new UiFace(font, sdf, owned: true);
         }
         catch (IOException e)
         {
             Log.Warning($"Could not read the font {path}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Loads a face from a file (taking what <see cref="Prepare"/> made, when it did). Needs the window.</summary>
+    public static UiFace? FromFile(string path, bool sdf)
+    {
+        Task<Rasterized?>? early;
+        lock (prepared)
+        {
+            if (prepared.Remove((path, sdf), out early)) { }
+        }
+        var r = early is not null ? early.GetAwaiter().GetResult() : Rasterize(path, sdf);
+        if (r is null) return null;
+        var font = new Font
+        {
+            BaseSize = r.BaseSize,
+            GlyphCount = r.Count,
+            GlyphPadding = sdf ? 0 : 4,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = Rl.LoadTextureFromImage(r.Atlas),
+        };
+        Rl.UnloadImage(r.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Rl.UnloadFont(font);
+            return null;
+        }
+        if (sdf) Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else
+        {
+            Rl.GenTextureMipmaps(&font.Texture);
+            Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        return new UiFace(font, sdf, owned: true);
     }
 
     public static UiFace BuiltIn()

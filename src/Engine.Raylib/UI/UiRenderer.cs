@@ -50,6 +50,17 @@ public static class UiRenderer
     /// <summary>Finds and loads the font and the UI shader. Needs the window (its GL context).</summary>
     public static void Load() => Load(FontLocator.Find());
 
+    /// <summary>Finds the font and starts rasterizing its faces on workers (the UI's distance fields and, for 3D
+    /// labels, a bitmap of the bold face), so that <see cref="Load"/> after the window opens only uploads them.
+    /// Needs no window; call it as early as the start allows.</summary>
+    public static void Prepare()
+    {
+        var files = FontLocator.Find();
+        if (files.Bold is { } b) UiFace.Prepare(b, sdf: true);
+        if (files.Regular is { } r && r != files.Bold) UiFace.Prepare(r, sdf: true);
+        if ((files.Bold ?? files.Regular) is { } label) UiFace.Prepare(label, sdf: false);
+    }
+
     /// <summary>Loads with the given font files (none: the built-in font).</summary>
     internal static unsafe void Load(FontFiles files)
     {
