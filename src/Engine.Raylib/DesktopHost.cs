@@ -60,6 +60,7 @@ public sealed class DesktopHost : EngineHost
             throw new InvalidOperationException("Could not open a window (is there a display? --headless runs without one)");
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
+        if (options.Icon is { } icon) SetIcon(icon, options.IconSize);
         Log.Info($"Window opened at {w}x{h}, {(options.Antialiasing ? "4x multisampling" : "no multisampling")}");
 
         int monitor = RL.GetCurrentMonitor();
@@ -223,6 +224,16 @@ public sealed class DesktopHost : EngineHost
         if (full && lastWindowed is not null) return lastWindowed with { FullScreen = true };
         var pos = RL.GetWindowPosition();
         return new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), full);
+    }
+
+    static unsafe void SetIcon(byte[] rgba, int size)
+    {
+        if (size <= 0 || rgba.Length != size * size * 4) return;
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(image); // GLFW copies the pixels
+        }
     }
 
     static bool SaveScreenshot(string path)

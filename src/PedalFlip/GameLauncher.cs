@@ -78,6 +78,8 @@ public static class GameLauncher
             ScreenshotAfter = options.ScreenshotAfter,
             QuitAfter = options.QuitAfter,
             Antialiasing = Game.Screens.SettingsManager.StoredAntialiasing(),
+            Icon = AppIcon.Paint(),
+            IconSize = AppIcon.Size,
         });
 
     static int RunHost(EngineHost host, CommandLineOptions options)
