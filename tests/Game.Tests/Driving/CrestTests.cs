@@ -1,5 +1,6 @@
 using Engine;
 using Game.Content;
+using Game.Driving.Props;
 using Game.Level;
 using Game.Tests.Autoplay;
 
@@ -8,9 +9,14 @@ namespace Game.Tests.Driving;
 [Collection(AutopilotCollection.Name)]
 public class CrestTests
 {
-    /// <summary>Where a car may leave the road: off a kicker's lip, or hopping over bumps.</summary>
+    /// <summary>Where a car may leave the road: off a kicker's lip, hopping over bumps, or off a rising bridge leaf.</summary>
     static bool Launcher(TrackProfile profile, float z)
     {
+        foreach (var bridge in EngineObject.FindObjectsOfType<BridgeControl>())
+        {
+            float at = bridge.Transform.Position.Z, reach = LevelPropMeshes.LeafLength + LevelPropBuilder.BridgeGap / 2 + 5;
+            if (z > at - reach && z < at + reach) return true;
+        }
         foreach (var lip in profile.Lips)
             if (z > lip.Z - 5 && z < lip.Z + 5) return true;
         for (float dz = -4; dz <= 4; dz += 1)
