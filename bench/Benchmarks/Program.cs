@@ -11,6 +11,7 @@ public static class Program
         ["fps"] = FpsBench.Run,
         ["level"] = LevelRunBench.Run,
         ["startup"] = StartupBench.Run,
+        ["micro"] = MicroBenchmarks.Run,
     };
 
     public static int Main(string[] args)
