@@ -45,6 +45,10 @@ public sealed class Cli
         CustomParser = r => ParseSeconds(r, "--screenshot-after", allowZero: true) ?? 0,
     };
     readonly Option<string?> replay = new("--replay") { Description = "Play a recorded level back (in a window, or with --headless) and check it arrives where it did", HelpName = "FILE" };
+    readonly Option<bool> memoryReport = new("--memory-report")
+    {
+        Description = "After every level: a full collection, then the process's resident memory and the managed heap (soak runs)",
+    };
     readonly Argument<string> key = new("KEY") { Description = "The prefs key" };
 
     public RootCommand Root { get; }
@@ -57,9 +61,9 @@ public sealed class Cli
     {
         Root = new RootCommand("Pedal Flip: drive, flip, race the bot to the finish.")
         {
-            dataDir, remoteConfig, window, fullScreen, headless, autoplay, levels, quitAfter, screenshot, screenshotAfter, replay,
+            dataDir, remoteConfig, window, fullScreen, headless, autoplay, levels, quitAfter, screenshot, screenshotAfter, replay, memoryReport,
         };
-        foreach (var path in new[] { dataDir, remoteConfig, screenshot })
+        foreach (var path in new[] { dataDir, remoteConfig, screenshot, replay })
         {
             var option = path;
             option.Validators.Add(r =>
@@ -126,6 +130,7 @@ public sealed class Cli
             Screenshot = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
             ScreenshotAfter = result.GetValue(screenshotAfter),
             Replay = result.GetValue(replay) is { } rp ? Path.GetFullPath(rp) : null,
+            MemoryReport = result.GetValue(memoryReport),
         };
     }
 

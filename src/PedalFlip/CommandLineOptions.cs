@@ -22,4 +22,6 @@ public sealed record CommandLineOptions
     /// <summary>A recorded level to play back, absolute.</summary>
     public string? Replay { get; init; }
     public double ScreenshotAfter { get; init; } = 3;
+    /// <summary>After every level a full collection and a "memory:" line (resident set and managed heap).</summary>
+    public bool MemoryReport { get; init; }
 }

@@ -48,6 +48,7 @@ public static class GameLauncher
             Log.Info($"Pedal Flip starting; data folder {options.DataDir}");
             // The scenes' owner wires its services along with them: one place, once.
             registerScenes(runtime, options);
+            if (options.MemoryReport) runtime.SceneLoaded += ReportMemory;
             SceneManager.LoadScene(0);
             using var host = CreateHost(runtime, options);
             int code = RunHost(host, options);
@@ -65,6 +66,22 @@ public static class GameLauncher
             runtime.Shutdown();
             Log.RemoveSink(fileLog);
         }
+    }
+
+    static int gameLoads;
+
+    /// <summary>Every load of the game scene ends a level (or restarts one): what the process holds once the
+    /// previous level's garbage is gone. A diagnostic for soak runs; the collection is a hitch.</summary>
+    static void ReportMemory(int buildIndex)
+    {
+        if (buildIndex == 0) return;
+        gameLoads++;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        long heap = GC.GetTotalMemory(forceFullCollection: false);
+        long rss = Environment.WorkingSet;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: game scene load {gameLoads}: rss {rss / 1048576.0:0.0} MB, managed heap {heap / 1048576.0:0.0} MB"));
     }
 
     static EngineHost CreateHost(EngineRuntime runtime, CommandLineOptions options) => options.Headless

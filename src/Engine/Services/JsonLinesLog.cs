@@ -8,6 +8,9 @@ namespace Engine.Services;
 /// opened per line: calls are rare, and no handle is left open in the data folder.</summary>
 internal sealed class JsonLinesLog(string path)
 {
+    /// <summary>The file keeps every call; memory keeps the recent ones (past this many the older half is dropped).</summary>
+    public const int MaxRecorded = 16384;
+
     readonly List<ServiceCall> calls = [];
     readonly ArrayBufferWriter<byte> buffer = new(256);
     bool warned;
@@ -18,6 +21,7 @@ internal sealed class JsonLinesLog(string path)
 
     public void Append(ServiceCall call)
     {
+        if (calls.Count >= MaxRecorded) calls.RemoveRange(0, MaxRecorded / 2);
         calls.Add(call);
         buffer.ResetWrittenCount();
         using (var json = new Utf8JsonWriter(buffer))

@@ -8,7 +8,8 @@ namespace Game.Content;
 /// <summary>The 55 level layouts of content/levels/ and the 11 group looks of content/skies.json, as templates,
 /// sky materials and level data. A missing, malformed or invalid layout file is logged as an error and replaced
 /// by a safe built-in layout, so the game never fails to build a level. Meshes are made on first use and
-/// shared by every instance of a template.</summary>
+/// shared by every instance of a template; only the few layouts used last keep theirs (play moves from one
+/// layout to the next, so more would only hold memory: a long session would keep all 55).</summary>
 public sealed class LevelLibrary
 {
     public const int LayoutCount = LayoutGenerator.LayoutCount;
@@ -16,6 +17,12 @@ public sealed class LevelLibrary
     readonly LevelLayout?[] layouts = new LevelLayout?[LayoutCount];
     readonly LevelReportSummary[] summaries = new LevelReportSummary[LayoutCount];
     readonly LevelContent?[] contents = new LevelContent?[LayoutCount];
+    readonly long[] lastUsed = new long[LayoutCount];
+    long uses;
+
+    /// <summary>Layouts whose meshes are kept: the one played, the one before (a restart, a test panel switch)
+    /// and room for a look ahead.</summary>
+    public const int CachedLayouts = 4;
     readonly Prefab?[] templates = new Prefab?[LayoutCount];
     readonly object gate = new();
 
@@ -124,13 +131,37 @@ public sealed class LevelLibrary
         index = Clamp(index);
         lock (gate)
         {
+            lastUsed[index] = ++uses;
             if (contents[index] is { } c) return c;
             var layout = Loaded(index);
             var profile = new TrackProfile(layout);
             var flip = summaries[index].FlipPiece;
             float lipZ = profile.Lips.FirstOrDefault(l => l.Piece == flip).Z;
-            return contents[index] = LevelContent.Create(layout, Looks[layout.Group], lipZ, Props.For(index));
+            contents[index] = LevelContent.Create(layout, Looks[layout.Group], lipZ, Props.For(index));
+            ForgetLeastRecent();
+            return contents[index]!;
         }
+    }
+
+    /// <summary>How many layouts hold their meshes now.</summary>
+    public int CachedCount
+    {
+        get
+        {
+            lock (gate) return contents.Count(c => c is not null);
+        }
+    }
+
+    void ForgetLeastRecent()
+    {
+        int held = 0, oldest = -1;
+        for (int i = 0; i < LayoutCount; i++)
+        {
+            if (contents[i] is null) continue;
+            held++;
+            if (oldest < 0 || lastUsed[i] < lastUsed[oldest]) oldest = i;
+        }
+        if (held > CachedLayouts) contents[oldest] = null;
     }
 
     static int Clamp(int index) => Math.Clamp(index, 0, LayoutCount - 1);

@@ -77,6 +77,20 @@ public class LevelLibraryTests
     }
 
     [Fact]
+    public void OnlyTheLayoutsUsedLast_KeepTheirMeshes()
+    {
+        var library = LevelLibrary.Load(ContentPaths.Root);
+        var first = library.Content(0);
+        for (int i = 1; i <= 10; i++) library.Content(i);
+        Assert.Equal(LevelLibrary.CachedLayouts, library.CachedCount);
+        Assert.Same(library.Content(10), library.Content(10));
+        var again = library.Content(0);
+        Assert.NotSame(first, again); // made anew once forgotten
+        Assert.Equal(first.Info.RaceLength, again.Info.RaceLength);
+        Assert.Equal(LevelLibrary.CachedLayouts, library.CachedCount);
+    }
+
+    [Fact]
     public void ContentPaths_FromABuildFolder_FindsTheRepositoryContent()
     {
         var nested = Path.Combine(Path.GetTempPath(), "pedalflip-paths-" + Guid.NewGuid().ToString("N"));
