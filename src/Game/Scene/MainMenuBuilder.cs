@@ -58,25 +58,26 @@ public static class MainMenuBuilder
         var level = UiKit.Text("Level", top, "LEVEL " + (ctx.StoredEventLevel + 1), 80);
         level.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 120));
 
-        // The gear reveals the sound and vibration buttons as its first two children, then the graphics choice.
+        // The gear reveals the sound and vibration switches as its first two children, then the graphics choice.
         var gear = UiKit.IconButton("SettingsButton", top, Icon.Gear, UiKit.Ink.WithAlpha(0.85f), () => ctx.UI.ToggleSettings());
         gear.Place(new Vector2(1, 1), new Vector2(-40, -50), new Vector2(140, 140));
-        var sound = UiKit.IconButton("Sound", gear, Icon.SpeakerOn, UiKit.Blue, () => ctx.Settings.ChangeSound());
-        sound.Place(new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(130, 130), new Vector2(0.5f, 1));
-        var vibration = UiKit.IconButton("Vibration", gear, Icon.Vibration, UiKit.Blue, () => ctx.Settings.ChangeVibration());
-        vibration.Place(new Vector2(0.5f, 0), new Vector2(0, -180), new Vector2(130, 130), new Vector2(0.5f, 1));
-        // Graphics: smooth edges (multisampling) for the next start; a pill beside the vibration button, clear of the title.
+        var sound = ToggleBuilder.Build("Sound", gear, Icon.SpeakerOn, out var soundIcon);
+        sound.Place(new Vector2(1, 0), new Vector2(0, -30), new Vector2(ToggleBuilder.Width, ToggleBuilder.Height), new Vector2(1, 1));
+        var vibration = ToggleBuilder.Build("Vibration", gear, Icon.Vibration, out var vibrationIcon);
+        vibration.Place(new Vector2(1, 0), new Vector2(0, -180), new Vector2(ToggleBuilder.Width, ToggleBuilder.Height), new Vector2(1, 1));
+        // Graphics: smooth edges (multisampling) for the next start; a pill left of the vibration switch, clear of the title.
         var graphics = UiKit.Button("Graphics", gear, "", UiKit.Blue, () => ctx.Settings.ChangeAntialiasing(), 34);
-        graphics.Root().Place(new Vector2(0.5f, 0), new Vector2(-85, -180), new Vector2(300, 130), new Vector2(1, 1));
+        graphics.Root().Place(new Vector2(1, 0), new Vector2(-ToggleBuilder.Width - 24, -175), new Vector2(300, 130), new Vector2(1, 1));
         ctx.Settings.menuAntialiasingText = graphics.GetComponentInChildren<Label>();
         sound.GameObject.SetActive(false);
         vibration.GameObject.SetActive(false);
         graphics.Root().GameObject.SetActive(false);
-        // The two buttons it reveals must be its first two children; its own icon goes after them.
+        // The two switches it reveals must be its first two children; its own icon goes after them.
         gear.Transform.Find("Icon")!.SetAsLastSibling();
         ctx.UI.settingsButton = gear.GameObject;
-        ctx.Settings.menuSoundIcon = UiKit.IconOf(sound);
-        ctx.Settings.menuVibrationIcon = UiKit.IconOf(vibration);
+        ctx.Settings.menuSoundIcon = soundIcon;
+        ctx.Settings.menuVibrationIcon = vibrationIcon;
+        ctx.Settings.AddToggles(sound, vibration);
     }
 
     static void BuildBottomBar(GameSceneContext ctx, RectTransform panel)

@@ -107,9 +107,14 @@ public static class PanelsBuilder
         resume.Root().Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(620, 170), new Vector2(0.5f, 1));
         var restart = UiKit.Button("RestartButton", card, "RESTART", UiKit.Orange, pause.Restart, 76);
         restart.Root().Place(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(620, 170), new Vector2(0.5f, 1));
-        var sound = UiKit.Button("SoundButton", card, "SOUND: ON", UiKit.Blue, pause.ToggleSound, 68);
-        sound.Root().Place(new Vector2(0.5f, 1), new Vector2(0, -720), new Vector2(620, 170), new Vector2(0.5f, 1));
-        pause.soundLabel = sound.GetComponentInChildren<Label>();
+        // The two settings as sliding switches; they slide on real time, as the game is paused here.
+        var sound = ToggleBuilder.Build("SoundToggle", card, Icon.SpeakerOn, out _, unscaledTime: true);
+        sound.Place(new Vector2(0.5f, 1), new Vector2(-170, -780), new Vector2(ToggleBuilder.Width, ToggleBuilder.Height), new Vector2(0.5f, 0.5f));
+        UiKit.Text("SoundCaption", card, "SOUND", 44).Place(new Vector2(0.5f, 1), new Vector2(-170, -880), new Vector2(320, 60), new Vector2(0.5f, 0.5f));
+        var vibration = ToggleBuilder.Build("VibrationToggle", card, Icon.Vibration, out _, unscaledTime: true);
+        vibration.Place(new Vector2(0.5f, 1), new Vector2(170, -780), new Vector2(ToggleBuilder.Width, ToggleBuilder.Height), new Vector2(0.5f, 0.5f));
+        UiKit.Text("VibrationCaption", card, "VIBRATION", 44).Place(new Vector2(0.5f, 1), new Vector2(170, -880), new Vector2(320, 60), new Vector2(0.5f, 0.5f));
+        ctx.Settings.AddToggles(sound, vibration);
         var quit = UiKit.Button("QuitButton", card, "QUIT", UiKit.Red, pause.Quit, 76);
         quit.Root().Place(new Vector2(0.5f, 1), new Vector2(0, -930), new Vector2(620, 170), new Vector2(0.5f, 1));
         pause.resumeButton = resume;

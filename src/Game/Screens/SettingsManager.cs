@@ -33,6 +33,9 @@ public sealed class SettingsManager : Behaviour
     public Image? GameplayVibrationIcon;
     public Image? menuSoundIcon;
     public Image? GameplaySoundIcon;
+    /// <summary>The sliding switches of the two settings (main menu, pause panel); they follow every change.</summary>
+    public List<ToggleController> soundToggles = [];
+    public List<ToggleController> vibrationToggles = [];
 
     protected override void Awake()
     {
@@ -71,6 +74,7 @@ public sealed class SettingsManager : Behaviour
         var sprite = isVibrationOn == 1 ? vibrationOn : vibrationOff;
         if (menuVibrationIcon is not null) menuVibrationIcon.Sprite = sprite;
         if (GameplayVibrationIcon is not null) GameplayVibrationIcon.Sprite = sprite;
+        foreach (var t in vibrationToggles) t.SetState(isVibrationOn == 1);
     }
 
     public void SetSoundImages()
@@ -79,6 +83,7 @@ public sealed class SettingsManager : Behaviour
         var sprite = on ? SoundOn : SoundOff;
         if (menuSoundIcon is not null) menuSoundIcon.Sprite = sprite;
         if (GameplaySoundIcon is not null) GameplaySoundIcon.Sprite = sprite;
+        foreach (var t in soundToggles) t.SetState(on);
         FindObjectOfType<GarageManager>()?.EnableDisableCarSound(on);
         if (Engine.Rendering.Camera.Main?.GetComponent<AudioListener>() is { } listener) listener.Enabled = on;
     }
@@ -90,6 +95,26 @@ public sealed class SettingsManager : Behaviour
         else return;
         Preferences.SetInt(VIBRATION_KEY, isVibrationOn);
         SetVibrationImages();
+    }
+
+    /// <summary>A sound switch finished sliding to <paramref name="on"/>.</summary>
+    public void OnSoundToggled(bool on)
+    {
+        if (on != (isSoundOn == 1)) ChangeSound();
+    }
+
+    public void OnVibrationToggled(bool on)
+    {
+        if (on != (isVibrationOn == 1)) ChangeVibration();
+    }
+
+    /// <summary>Adds the switches of a screen, wired both ways; they take the stored state on the first frame.</summary>
+    public void AddToggles(ToggleController sound, ToggleController vibration)
+    {
+        sound.onToggled.AddListener(OnSoundToggled);
+        vibration.onToggled.AddListener(OnVibrationToggled);
+        soundToggles.Add(sound);
+        vibrationToggles.Add(vibration);
     }
 
     public void ChangeSound()

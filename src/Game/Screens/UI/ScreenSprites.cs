@@ -27,6 +27,17 @@ public static class ScreenSprites
         }
     }
 
+    /// <summary>The track of a sliding switch: a pill, green when on and slate when off, with an inner shade.</summary>
+    public static Sprite ToggleTrack(bool on) => Cached("toggle:" + on, () =>
+    {
+        var color = on ? Color.FromHex("#34C759") : Color.FromHex("#5B6376");
+        var p = new SdfPainter(240, 120, 1, color);
+        p.Fill(q => Sdf.Box(q, new Vector2(120, 60), new Vector2(118, 58), 58), new Color(0, 0, 0, 0.35f));
+        p.Fill(q => Sdf.Box(q, new Vector2(120, 60), new Vector2(114, 54), 54), color);
+        p.Fill(q => Sdf.Box(q, new Vector2(120, 38), new Vector2(96, 12), 12), new Color(1, 1, 1, 0.18f));
+        return new Sprite(p.ToTexture(on ? "ToggleOn" : "ToggleOff"));
+    });
+
     public static Sprite Slot(Color color) => Cached("slot:" + color, () =>
     {
         var p = new SdfPainter(100, 44, 1, color);
