@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Screens.UI;
+using Tavrik.Runtime.UI;
 
 namespace Game.Scene;
 
@@ -53,8 +54,12 @@ public static class GameplayScreenBuilder
         // Tutorials of the first level.
         var tuto = UiKit.Text("TutoText", panel, "", 64);
         tuto.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(980, 260));
-        tuto.GameObject.SetActive(false);
         ui.tutoText = tuto;
+        // Typed out, and each time it shows it rises and fades in.
+        ui.tutoTypewriter = tuto.GameObject.AddComponent<Typewriter>();
+        ui.tutoTypewriter.charDelay = 0.02f;
+        TextAnimations.RiseAndFadeIn(tuto, delay: -1f);
+        tuto.GameObject.SetActive(false);
         var hand = UiKit.Icon("TutoHand", panel, Icon.HandPointer);
         hand.Place(new Vector2(1, 0), new Vector2(-260, 360), new Vector2(200, 200), new Vector2(0.5f, 0.5f));
         hand.GameObject.SetActive(false);

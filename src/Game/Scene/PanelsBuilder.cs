@@ -79,8 +79,14 @@ public static class PanelsBuilder
         var card = UiKit.Panel("Card", popup, UiKit.PanelColor, 72);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 620));
         card.Transform.LocalScale = Vector3.Zero;
-        UiKit.Text("Title", card, "NO VIDEO RIGHT NOW", 76, UiKit.Yellow).Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(820, 120), new Vector2(0.5f, 1));
-        UiKit.Text("Body", card, "Please try again in a moment.", 56).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(800, 140));
+        var title = UiKit.Text("Title", card, "NO VIDEO RIGHT NOW", 76, UiKit.Yellow);
+        title.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(820, 120), new Vector2(0.5f, 1));
+        var body = UiKit.Text("Body", card, "", 56);
+        body.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(800, 140));
+        // The title fades in as the card grows; the body then rises and is typed out.
+        ctx.UI.popupBody = "Please try again in a moment.";
+        ctx.UI.popupTypewriter = body.GameObject.AddComponent<Tavrik.Runtime.UI.Typewriter>();
+        TextAnimations.RiseAndFadeIn(popup, title, body);
         var ok = UiKit.Button("OkButton", card, "OK", UiKit.Green, () => ctx.UI.closePopupPanel(), 72);
         ok.Root().Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(420, 160), new Vector2(0.5f, 0));
         popup.GameObject.SetActive(false);

@@ -42,6 +42,11 @@ public sealed partial class UIManager : Behaviour
     public UpgradeManager? upgradeManager;
     public LevelManager? levelManager;
     public Label? tutoText;
+    /// <summary>Types the tutorial texts out; the label shows them at once when there is none.</summary>
+    public Tavrik.Runtime.UI.Typewriter? tutoTypewriter;
+    /// <summary>Types the body of the popup out when it shows.</summary>
+    public Tavrik.Runtime.UI.Typewriter? popupTypewriter;
+    public string popupBody = "";
     public GameObject? tutoHand;
     public RectTransform? flipReward;
     public RectTransform[] flipMoneys = [];
@@ -88,6 +93,7 @@ public sealed partial class UIManager : Behaviour
         yield return new WaitForSeconds(0.5f);
         MainMenuPanel?.SetActive(false);
         GamePlayPanel?.SetActive(true);
+        if (pendingTuto is not null) SetTutoText(pendingTuto);
         GameplayTopSide?.Transform.DoScale(Vector3.One, 0.3f);
         GameplayBottomSide?.Transform.DoScale(Vector3.One, 0.3f);
         if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -99,8 +105,8 @@ public sealed partial class UIManager : Behaviour
         if (EventLevel != 0) return;
         if (tutoText is not null)
         {
-            tutoText.Text = "Press right pedal to go forward and left pedal to go backwards";
             tutoText.GameObject.SetActive(true);
+            SetTutoText("Press right pedal to go forward and left pedal to go backwards");
         }
         tutoHand?.SetActive(true);
     }
@@ -108,7 +114,7 @@ public sealed partial class UIManager : Behaviour
     public void ShowRotateTuto()
     {
         if (EventLevel != 0) return;
-        if (tutoText is not null) tutoText.Text = "Use right and left pedal to balance the car";
+        SetTutoText("Use right and left pedal to balance the car");
         StartRoutine(HideTutoAfter(2f));
     }
 
@@ -117,8 +123,26 @@ public sealed partial class UIManager : Behaviour
         if (EventLevel != 0) return;
         tutoText?.GameObject.SetActive(true);
         tutoHand?.SetActive(true);
-        if (tutoText is not null) tutoText.Text = "Use right and left pedal to flip and earn money";
+        SetTutoText("Use right and left pedal to flip and earn money");
         StartRoutine(HideTutoAfter(3f));
+    }
+
+    // The first tutorial is given while the gameplay screen is still hidden: it is typed once the screen shows.
+    string? pendingTuto;
+
+    void SetTutoText(string text)
+    {
+        if (tutoTypewriter is not null && tutoTypewriter.IsActiveAndEnabled)
+        {
+            pendingTuto = null;
+            tutoTypewriter.SetText(text);
+        }
+        else if (tutoTypewriter is not null)
+        {
+            pendingTuto = text;
+            if (tutoText is not null) tutoText.Text = "";
+        }
+        else if (tutoText is not null) tutoText.Text = text;
     }
 
     IEnumerator HideTutoAfter(float seconds)
@@ -282,6 +306,7 @@ public sealed partial class UIManager : Behaviour
         if (popupPanel is null) return;
         popupPanel.SetActive(true);
         popupPanel.Transform.GetChild(0).DoScale(Vector3.One, 0.3f);
+        popupTypewriter?.SetText(popupBody);
     }
 
     public void closePopupPanel()

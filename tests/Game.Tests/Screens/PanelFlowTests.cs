@@ -14,7 +14,8 @@ public class PanelFlowTests
         Assert.False(game.UI.continueButton!.ActiveSelf);
         game.TapToPlay();
         Assert.True(game.UI.tutoText!.GameObject.ActiveSelf);
-        Assert.Equal("Press right pedal to go forward and left pedal to go backwards", game.UI.tutoText.Text);
+        // Typed out once the gameplay screen shows.
+        game.StepUntil(() => game.UI.tutoText.Text == "Press right pedal to go forward and left pedal to go backwards", 2, "the speed tutorial typed out");
         Assert.False(game.UI.MainMenuPanel!.ActiveSelf);
         Assert.True(game.UI.GamePlayPanel!.ActiveSelf);
     }
@@ -25,12 +26,15 @@ public class PanelFlowTests
         using var game = GameHost.Start();
         game.TapToPlay();
         game.UI.ShowRotateTuto();
-        Assert.Equal("Use right and left pedal to balance the car", game.UI.tutoText!.Text);
-        game.StepSeconds(1.9);
+        const string rotate = "Use right and left pedal to balance the car";
+        game.Step(20);
+        Assert.Equal(rotate[..10], game.UI.tutoText!.Text); // typed a character every 0.02 s (two frames)
+        int typing = 20 + game.StepUntil(() => game.UI.tutoText.Text == rotate, 2, "the rotate tutorial typed out");
+        game.StepSeconds(1.9 - typing * game.FrameTime);
         Assert.True(game.UI.tutoHand!.ActiveSelf);
         game.StepSeconds(0.2);
         Assert.False(game.UI.tutoHand.ActiveSelf);
-        Assert.False(game.UI.tutoText.GameObject.ActiveSelf);
+        Assert.False(game.UI.tutoText!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -91,4 +91,25 @@ public class UIAnimationTests
         host.Step(6);
         Assert.Equal(Vector3.One, scale.Transform.LocalScale);
     }
+
+    [Fact]
+    public void GroupOnAParent_ShowsChildrenThatAreCreatedAfterIt()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1 };
+        var parent = new GameObject("Popup");
+        var child = new GameObject("Title", parent);
+        var label = child.AddComponent<Label>();
+        parent.SetActive(false);
+        var alpha = child.AddComponent<UIAlphaAnim>();
+        alpha.outColor = Color.Clear;
+        alpha.inColor = Color.White;
+        alpha.curve = AnimationCurve.Linear(0, 0, 1, 1);
+        alpha.delay = new FloatReference(-1f);
+        var group = parent.AddComponent<UIAnimGroup>();
+        group.onStart = true;
+        group.animations.Add(alpha);
+        parent.SetActive(true); // the group's enable comes before the child's creation
+        host.Step(5);
+        Assert.Equal(0.5f, label.Color.A, 3);
+    }
 }

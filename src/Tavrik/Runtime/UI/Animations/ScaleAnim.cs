@@ -26,9 +26,16 @@ public sealed class ScaleAnim : UIAnimation
 
     protected override void Awake()
     {
+        Ensure();
+        if (!initiallyVisible && anim is null) set!(outScale);
+    }
+
+    // A group on a parent object may show this element before the element itself is created.
+    void Ensure()
+    {
+        if (set is not null) return;
         _t ??= Transform;
         set = s => _t.LocalScale = s;
-        if (!initiallyVisible) set(outScale);
     }
 
     public override void FadeIn() => Play(outScale, inScale);
@@ -37,6 +44,7 @@ public sealed class ScaleAnim : UIAnimation
 
     void Play(Vector3 from, Vector3 to)
     {
+        Ensure();
         anim?.Stop();
         anim = new Animation<Vector3>(set!).From(from).To(to).For(duration).With(new Interpolator(curve));
         anim.Start();

@@ -27,14 +27,22 @@ public sealed class UIAlphaAnim : UIAnimation
 
     protected override void Awake()
     {
+        Ensure();
+        if (!initiallyVisible && anim is null) set!(outColor);
+    }
+
+    // A group on a parent object may show this element before the element itself is created.
+    void Ensure()
+    {
+        if (set is not null) return;
         graphic ??= GetComponent<Graphic>();
         set = c => { if (graphic is not null) graphic.Color = c; };
         show = Show;
-        if (!initiallyVisible) set(outColor);
     }
 
     public override void FadeIn()
     {
+        Ensure();
         float d = delay.Value;
         if (d < 0f) Show();
         else Conditional.Wait(d).Do(show);
@@ -46,6 +54,7 @@ public sealed class UIAlphaAnim : UIAnimation
 
     void Play(Color from, Color to)
     {
+        Ensure();
         anim?.Stop();
         anim = new Animation<Color>(set!).From(from).To(to).For(duration).With(new Interpolator(curve)).UnscaledTime(unscaledTime);
         anim.Start();

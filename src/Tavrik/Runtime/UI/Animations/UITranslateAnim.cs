@@ -27,14 +27,22 @@ public sealed class UITranslateAnim : UIAnimation
 
     protected override void Awake()
     {
+        Ensure();
+        if (!initiallyVisible && anim is null) set!(inPos + offset);
+    }
+
+    // A group on a parent object may show this element before the element itself is created.
+    void Ensure()
+    {
+        if (set is not null) return;
         _t ??= GetComponent<RectTransform>();
         set = p => { if (_t is not null) _t.AnchoredPosition = new Vector2(p.X, p.Y); };
         show = Show;
-        if (!initiallyVisible) set(inPos + offset);
     }
 
     public override void FadeIn()
     {
+        Ensure();
         float d = delay.Value;
         if (d < 0f) Show();
         else Conditional.Wait(d).Do(show);
@@ -46,6 +54,7 @@ public sealed class UITranslateAnim : UIAnimation
 
     void Play(Vector3 from, Vector3 to)
     {
+        Ensure();
         anim?.Stop();
         anim = new Animation<Vector3>(set!).From(from).To(to).For(duration).With(new Interpolator(curve));
         anim.Start();
