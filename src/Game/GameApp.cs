@@ -42,6 +42,13 @@ public static class GameApp
         });
     }
 
+    /// <summary>The library's assets of the content folder (resolved by name in the scene builders).</summary>
+    public static Tavrik.Content.LibraryAssets Library
+    {
+        get => RuntimeSlot<Tavrik.Content.LibraryAssets>.Current ?? throw new InvalidOperationException("The game is not configured on this runtime");
+        private set => RuntimeSlot<Tavrik.Content.LibraryAssets>.Current = value;
+    }
+
     public static void Configure(EngineRuntime runtime, Options options)
     {
         var previous = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
@@ -50,6 +57,9 @@ public static class GameApp
         {
             LocalServices.Install(runtime, options.RemoteConfigPath);
             Engine.UI.UiEventSystem.Install(runtime);
+            // The library's assets live for the runtime; bound variables are read back from the prefs store here.
+            Library = Tavrik.Content.LibraryContent.Load(Content.ContentPaths.Library());
+            Tavrik.Variables.Variable.LoadAll();
             // The autopilot drives the pointer itself; the mouse must not fight it.
             if (options.Autoplay) Engine.Rendering.WindowEvents.Of(runtime).PointerFromDevices = false;
             if (options.Replay is { } replay)

@@ -12,6 +12,8 @@ public static class ContentPaths
     public static string Levels(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "levels");
     public static string Skies(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "skies.json");
     public static string Cars(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "cars.json");
+    /// <summary>The library's data assets (variables, events, collections) that the scene builders wire by name.</summary>
+    public static string Library(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "library.json");
     public static string Props(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "props.json");
     public static string Effects(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "effects.json");
     public static string Attribution(string? contentRoot = null) => Path.Combine(contentRoot ?? Root, "attribution.json");

@@ -282,8 +282,8 @@ public sealed class UpgradeManager : Behaviour
             DisableRewardButton();
             shown = LevelIncome(n, currentIncomeBoost) * 3;
         }
-        if (uIManager?.levelCompleteMoneyText is { } money) money.Text = ((int)shown).ToString(CultureInfo.InvariantCulture);
-        if (uIManager?.levelCompleteTotalMoneyText is { } total) total.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        uIManager?.levelCompleteMoney?.Value = (int)shown;
+        uIManager?.levelCompleteTotalMoney?.Value = currentMoney;
         if (continueButton is not null) continueButton.Interactable = false;
         uIManager?.ShowContinueButton();
         uIManager?.MoveLevelCompleteMoney();

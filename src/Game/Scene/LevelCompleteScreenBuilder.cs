@@ -1,3 +1,6 @@
+using Tavrik.DataBinding;
+using Tavrik.UI;
+using Tavrik.Variables;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -73,6 +76,19 @@ public static class LevelCompleteScreenBuilder
         total.Fill(120, 0, 30, 0);
         total.AutoSize = true;
         ctx.UI.levelCompleteTotalMoneyText = total;
+        ctx.UI.levelCompleteTotalMoney = Bind(total, "LevelCompleteTotalMoney");
+    }
+
+    /// <summary>The label shows the library variable of that name from now on (through an observer on it).</summary>
+    static IntVariable Bind(Label label, string variable)
+    {
+        var v = GameApp.Library.Get<IntVariable>(variable);
+        var setter = label.GameObject.AddComponent<TextSetter>();
+        setter.uiElement = label;
+        var observer = label.GameObject.AddComponent<IntObserver>();
+        observer.Observe(v);
+        observer.onModified.AddListener(setter.SetText);
+        return v;
     }
 
     static void BuildTitle(GameSceneContext ctx, RectTransform screen)
@@ -121,6 +137,7 @@ public static class LevelCompleteScreenBuilder
         amount.Fill(150, 0, 40, 0);
         amount.AutoSize = true;
         ctx.UI.levelCompleteMoneyText = amount;
+        ctx.UI.levelCompleteMoney = Bind(amount, "LevelCompleteMoney");
 
         // The coins that fly to the balance after a claim wait stacked on the panel's own coin.
         var coins = new RectTransform[MONEY_ICON_COUNT];

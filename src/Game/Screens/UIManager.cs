@@ -38,6 +38,8 @@ public sealed partial class UIManager : Behaviour
     public Image? CurrentMap, NextMap;
     public Sprite[] Maps = [];
     public Label? levelCompleteMoneyText;
+    /// <summary>What the level-complete screen shows as earned and as the balance; their labels follow them.</summary>
+    public Tavrik.Variables.IntVariable? levelCompleteMoney, levelCompleteTotalMoney;
     public Label? levelCompleteOldRewardText;
     public UpgradeManager? upgradeManager;
     public LevelManager? levelManager;
@@ -199,8 +201,8 @@ public sealed partial class UIManager : Behaviour
         if (isSuccess) SetCanvas(levelComplete, true);
         else SetCanvas(levelFail, true);
         SetCanvas(gameOverPanel, true);
-        if (levelCompleteMoneyText is not null) levelCompleteMoneyText.Text = (upgradeManager?.moneyToEarn ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (levelCompleteTotalMoneyText is not null) levelCompleteTotalMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString(CultureInfo.InvariantCulture);
+        levelCompleteMoney?.Value = upgradeManager?.moneyToEarn ?? 0;
+        levelCompleteTotalMoney?.Value = upgradeManager?.currentMoney ?? 0;
         if (gameOverPanel is null) return;
         if (!isSuccess)
         {
