@@ -20,6 +20,13 @@ public static class BootSceneBuilder
             pilot.LevelsToPlay = options.Levels ?? 0;
             if (options.Report is { } report) pilot.LevelReport += report;
         }
+        // Counts the days in a row the player came back, once per start ("__LAST_DAY__", "__REPEATING_DAYS__").
+        if (EngineObject.FindObjectOfType<Tavrik.Runtime.Utility.DailyUserChecker>() is null)
+        {
+            var daily = new GameObject("DailyReturn");
+            EngineObject.DontDestroyOnLoad(daily);
+            daily.AddComponent<Tavrik.Runtime.Utility.DailyUserChecker>();
+        }
         new GameObject("Boot").AddComponent<BootLoader>();
     }
 
