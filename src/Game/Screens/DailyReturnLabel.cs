@@ -12,6 +12,7 @@ public sealed class DailyReturnLabel : Behaviour
 
     protected override void OnEnable()
     {
+        label ??= GetComponent<Label>();
         if (label is null) return;
         var tracker = FindObjectOfType<DailyUserChecker>();
         if (tracker is null) { label.Text = "Days in a row: -"; return; }

@@ -25,7 +25,8 @@ public sealed class FPSCounter : Behaviour
     public void PushFPS()
     {
         float smooth = Time.SmoothDeltaTime;
-        int fps = smooth > 0f ? (int)(1f / smooth) : 0;
+        // Truncated, with a hair of tolerance so that a steady 60 frames a second is not shown as 59.
+        int fps = smooth > 0f ? (int)(1f / smooth + 1e-3f) : 0;
         if (text is not null) text.Text = TextOf(fps);
     }
 
