@@ -36,12 +36,6 @@ public static class LevelRunBench
             if (args[i] == "--repeats") repeats = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         if (args.Contains("--one"))
         {
-            // As the game does from its data folder: the start compiles ahead what the last start compiled. The
-            // bench keeps its profile in one place, so every repeat but the very first is a returning player's start.
-            var profiles = Path.Combine(Path.GetTempPath(), "pedalflip-bench-jit");
-            Directory.CreateDirectory(profiles);
-            System.Runtime.ProfileOptimization.SetProfileRoot(profiles);
-            System.Runtime.ProfileOptimization.StartProfile("level-run.jitprofile");
             var one = PlayGame(levels);
             Console.WriteLine(Child.Format(one));
             return;

@@ -8,7 +8,7 @@ namespace Benchmarks;
 /// <summary>From process start to the first menu frame in a window, against a minimal Raylib-cs program that opens a
 /// window of the same size and flags and draws one frame, side by side (A B A B ...), whole processes timed from
 /// outside, start-up and shut-down included. The game runs twice a round: on a fresh data folder (a first start)
-/// and on one kept across the rounds (a returning player's start, with the last start's JIT profile).
+/// and on one kept across the rounds (a returning player's start: the store, window placement and logs exist).
 /// Arguments: [--repeats N (default 5)] [--window WxH (default 540x960)]. Needs a display.</summary>
 public static class StartupBench
 {

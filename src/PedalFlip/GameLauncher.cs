@@ -12,7 +12,6 @@ namespace PedalFlip;
 public static class GameLauncher
 {
     public const string LogFileName = "pedalflip.log";
-    public const string JitProfileFileName = "startup.jitprofile";
     const long MaxLogBytes = 2 * 1024 * 1024;
 
     /// <summary>Runs the game on the options' data folder. A data folder that cannot be used, or that another
@@ -31,12 +30,7 @@ public static class GameLauncher
             error.WriteLine($"pedalflip: {busy}");
             return ExitCodes.InUse;
         }
-        // Multicore JIT: the methods this start compiles are recorded in the data folder, and the next start
-        // compiles them ahead on another core while the first scene builds. The runtime checks the file against
-        // the assemblies and ignores what no longer matches; it is rewritten at every exit.
-        System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
-        System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
-                // The window's font is rasterized on workers while the engine, the prefs and the first scene start up.
+        // The window's font is rasterized on workers while the engine, the prefs and the first scene start up.
         if (!options.Headless) Engine.Raylib.UI.UiRenderer.Prepare();
         using var fileLog = new FileLogSink(Path.Combine(options.DataDir, LogFileName), MaxLogBytes);
         Log.AddSink(fileLog);
