@@ -22,7 +22,7 @@ public static class LevelRunBench
     {
         public double FirstLoadMs, WholeRealS, WholeGameS, LevelRealS, FloorRealS, LevelGameS;
         public long DrivingFrames, DrivingBytes, AllocatingFrames;
-        public int Completed, Failed, Reloads, Gen2, StaticShapes;
+        public int Completed, Failed, Reloads, Gen2, Gen2AtFirstLoad, StaticShapes;
         public double ReloadMs, P50, P99, Max, FirstLoadJitMs, JitMs;
         public readonly List<double> FrameMs = [];
         public readonly List<(PhysicsFloor Floor, long Steps)> Levels = [];
@@ -68,7 +68,7 @@ public static class LevelRunBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed bytes per driving frame: {Median(runs, r => (double)r.DrivingBytes / Math.Max(1, r.DrivingFrames)):F1} " +
             $"({last.AllocatingFrames} of {last.DrivingFrames} frames allocate: presses, releases and level events); " +
-            $"full collections over the run: {Median(runs, r => r.Gen2):F0}"));
+            $"full collections: {Median(runs, r => r.Gen2AtFirstLoad):F0} in the first load, {Median(runs, r => r.Gen2 - r.Gen2AtFirstLoad):F0} over the levels after it"));
     }
 
     static string LoadAverage()
@@ -87,7 +87,7 @@ public static class LevelRunBench
             r.FirstLoadMs, r.WholeRealS, r.WholeGameS, r.LevelRealS, r.FloorRealS, r.LevelGameS, r.DrivingFrames,
             r.DrivingBytes, r.AllocatingFrames, r.Completed, r.Failed, r.Reloads > 0 ? r.ReloadMs / r.Reloads : 0, r.Gen2,
             Quantile(r.FrameMs, 0.5), Quantile(r.FrameMs, 0.99), Quantile(r.FrameMs, 1),
-            r.Levels.Count > 0 ? r.Levels[0].Floor.StaticShapeCount : 0, r.FirstLoadJitMs, r.JitMs,
+            r.Levels.Count > 0 ? r.Levels[0].Floor.StaticShapeCount : 0, r.FirstLoadJitMs, r.JitMs, r.Gen2AtFirstLoad,
         }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
         public static GameRun Run(int levels)
@@ -108,7 +108,7 @@ public static class LevelRunBench
                 FirstLoadMs = v[0], WholeRealS = v[1], WholeGameS = v[2], LevelRealS = v[3], FloorRealS = v[4], LevelGameS = v[5],
                 DrivingFrames = (long)v[6], DrivingBytes = (long)v[7], AllocatingFrames = (long)v[8], Completed = (int)v[9],
                 Failed = (int)v[10], ReloadMs = v[11], Gen2 = (int)v[12], P50 = v[13], P99 = v[14], Max = v[15], StaticShapes = (int)v[16],
-                FirstLoadJitMs = v[17], JitMs = v[18],
+                FirstLoadJitMs = v[17], JitMs = v[18], Gen2AtFirstLoad = (int)v[19],
             };
         }
     }
@@ -127,6 +127,7 @@ public static class LevelRunBench
         host.StepUntil(() => EngineObject.FindObjectOfType<LevelManager>() is not null, 2, "the game scene");
         run.FirstLoadMs = whole.Elapsed.TotalMilliseconds;
         run.FirstLoadJitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        run.Gen2AtFirstLoad = GC.CollectionCount(2) - gen2;
         whole.Restart();
 
         LevelManager? current = null;

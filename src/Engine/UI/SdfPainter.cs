@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -9,7 +10,7 @@ public sealed class SdfPainter
 {
     readonly int width, height;
     readonly float unit;
-    readonly float[] rgba;
+    float[]? rgba;
 
     /// <param name="edgeColor">Colour given to transparent pixels so that filtering at the edges does not darken.</param>
     public SdfPainter(int width, int height, float pixelsPerUnit, Color edgeColor)
@@ -17,13 +18,18 @@ public sealed class SdfPainter
         this.width = width;
         this.height = height;
         unit = pixelsPerUnit;
-        rgba = new float[width * height * 4];
-        for (int i = 0; i < rgba.Length; i += 4)
+        // Large pictures are painted in a pooled buffer, handed back by ToTexture: a scene paints many, and
+        // fresh arrays this big would go to the large-object heap and bring on full collections.
+        int length = width * height * 4;
+        var buffer = ArrayPool<float>.Shared.Rent(length);
+        for (int i = 0; i < length; i += 4)
         {
-            rgba[i] = edgeColor.R;
-            rgba[i + 1] = edgeColor.G;
-            rgba[i + 2] = edgeColor.B;
+            buffer[i] = edgeColor.R;
+            buffer[i + 1] = edgeColor.G;
+            buffer[i + 2] = edgeColor.B;
+            buffer[i + 3] = 0;
         }
+        rgba = buffer;
     }
 
     /// <summary>Coverage of one pixel: a one-pixel ramp across the edge, or a smooth ramp <paramref name="feather"/> pixels wide.</summary>
@@ -54,8 +60,11 @@ public sealed class SdfPainter
 
     const int ParallelPixels = 128 * 128;
 
+    float[] Buffer => rgba ?? throw new InvalidOperationException("The picture was already turned into a texture");
+
     void FillRow(int y, Func<Vector2, float> shape, Color color, float feather)
     {
+        var rgba = Buffer;
         for (int x = 0; x < width; x++)
         {
             var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
@@ -74,6 +83,7 @@ public sealed class SdfPainter
 
     void EraseRow(int y, Func<Vector2, float> shape)
     {
+        var rgba = Buffer;
         for (int x = 0; x < width; x++)
         {
             var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
@@ -82,11 +92,15 @@ public sealed class SdfPainter
         }
     }
 
+    /// <summary>The finished picture; the painter is spent afterwards.</summary>
     public Texture2D ToTexture(string name)
     {
         var tex = new Texture2D(width, height, TextureFilter.Bilinear, name);
+        var rgba = Buffer;
         var px = tex.Pixels;
-        for (int i = 0; i < rgba.Length; i++) px[i] = (byte)Math.Clamp(rgba[i] * 255f + 0.5f, 0, 255);
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)Math.Clamp(rgba[i] * 255f + 0.5f, 0, 255);
+        this.rgba = null;
+        ArrayPool<float>.Shared.Return(rgba);
         tex.Apply();
         return tex;
     }
