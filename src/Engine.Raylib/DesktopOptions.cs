@@ -17,8 +17,8 @@ public sealed class DesktopOptions
     public double? QuitAfter { get; set; }
     /// <summary>Ignores the engine's target frame rate and draws as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; set; }
-    /// <summary>4× multisampled edges. A software renderer spends about three times as long on a frame with it,
-    /// so it is a player's setting (off unless chosen) and only takes effect when the window opens.</summary>
+    /// <summary>4× multisampled edges. A software renderer spends up to twice as long on a frame with it, so it is
+    /// a player's setting (off unless chosen) and only takes effect when the window opens.</summary>
     public bool Antialiasing { get; set; }
     /// <summary>The window's icon as RGBA bytes, row by row from the top (<see cref="IconSize"/> square), or none.</summary>
     public byte[]? Icon { get; set; }

@@ -105,7 +105,7 @@ public sealed partial class Autopilot : Behaviour
         if (lm is null) return AutopilotStage.NoScene;
         if (AdOverlay() is not null) return AutopilotStage.Advert;
         if (ui?.popupPanel is { ActiveInHierarchy: true }) return AutopilotStage.Advert;
-        if (FindObjectOfType<PauseController>() is { isPaused: true }) return AutopilotStage.Paused;
+        if (FindPause() is { isPaused: true }) return AutopilotStage.Paused;
         if (IsChestRoomShowing(ui)) return AutopilotStage.ChestRoom;
         if (ui is { IsGameOverShowing: true } || lm.currentEventLevel > lastEventLevel) return AutopilotStage.Screens;
         if (!lm.isLevelStarted) return lm.IsStarting ? AutopilotStage.Starting : AutopilotStage.Menu;
@@ -115,6 +115,13 @@ public sealed partial class Autopilot : Behaviour
         if (input is { Enabled: true, vehicleController: not null }) return AutopilotStage.Driving;
         return AutopilotStage.Screens;
     }
+
+    PauseController? pause;
+
+    /// <summary>The scene's pause controller, looked up again only when the scene changes: a find walks every
+    /// component, and this asks every frame.</summary>
+    PauseController? FindPause() =>
+        pause is { IsDestroyed: false, GameObject.ActiveInHierarchy: true } ? pause : pause = FindObjectOfType<PauseController>();
 
     LevelManager? FindLevelManager()
     {
@@ -175,7 +182,7 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Paused by the window (focus lost) is resumed; paused by the autopilot itself is restarted.</summary>
     void HandlePause()
     {
-        var pause = FindObjectOfType<PauseController>();
+        var pause = FindPause();
         LookAndTap(restartPending ? pause?.restartButton : pause?.resumeButton);
     }
 

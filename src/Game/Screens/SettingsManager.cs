@@ -13,8 +13,9 @@ public sealed class SettingsManager : Behaviour
     public const string SOUND_KEY = "IsSoundOn";
     public const string ANTIALIASING_KEY = "IsAntialiasingOn";
 
-    /// <summary>Smooth edges are off unless chosen: on a software renderer 4× multisampling took the game's frame
-    /// from about 9 ms to 24 ms at 540×960 (fps bench), and the picture stays clean without it.</summary>
+    /// <summary>Smooth edges are off unless chosen: on a software renderer 4× multisampling took the game's frame at
+    /// 540×960 from 12.5 ms to 16.9 ms on a quiet machine and from 16.5 ms to 33.7 ms on a busy one (fps bench), and
+    /// the picture stays clean without it.</summary>
     public const int DEFAULT_ANTIALIASING = 0;
 
     /// <summary>The stored graphics choice; the window reads it when it opens, so a change shows at the next start.</summary>
