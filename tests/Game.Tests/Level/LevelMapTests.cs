@@ -28,9 +28,11 @@ public class LevelMapTests
     [Theory]
     [InlineData(0, 2436, 0)]
     [InlineData(49, 2436, -1705)]    // 2436 × 49 / 70
+    [InlineData(50, 2436, -2214)]    // 2436 × 50 / 55: level 51 starts the second row
     [InlineData(64, 2436, -2834)]    // 2436 × 64 / 55
     [InlineData(65, 2436, -609)]     // 2436 × 15 / 60
     [InlineData(100, 2436, -1873)]   // 2436 × 50 / 65
+    [InlineData(150, 2436, -2214)]   // 2436 × 50 / 55
     [InlineData(130, 2436, -1044)]   // 2436 × 30 / 70
     [InlineData(64, 1170, -1361)]    // the height is the window's, in pixels
     [InlineData(199, 1170, -955)]    // 1170 × 49 / 60
