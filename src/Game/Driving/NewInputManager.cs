@@ -32,6 +32,8 @@ public sealed class NewInputManager : Behaviour
     public float rotateValue;
     public RectTransform? flipReward;
     public Label? awesomeText;
+    /// <summary>Pops the praise text in at each flip.</summary>
+    public Tavrik.Runtime.UI.Animations.UIAnimation? awesomeAnimation;
     public Label? rewardText;
     public LevelManager? levelManager;
     public UpgradeManager? upgradeManager;
@@ -213,6 +215,7 @@ public sealed class NewInputManager : Behaviour
     void AwardFlip()
     {
         if (awesomeText is not null && FlipTexts.Length > 0) awesomeText.Text = FlipTexts[GameRandom.Range(0, FlipTexts.Length)];
+        awesomeAnimation?.FadeIn();
         rotateValue = 0;
         GameServices.Analytics?.CustomEvent("Flipped", (levelManager?.currentEventLevel ?? 0) + 1);
         flipComboCounter++;

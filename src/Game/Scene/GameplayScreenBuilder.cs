@@ -30,6 +30,7 @@ public static class GameplayScreenBuilder
         input.awesomeText = UiKit.Text("Awesome", badge, "AWESOME!", 92, UiKit.Yellow);
         input.awesomeText.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(900, 130), new Vector2(0.5f, 1));
         input.awesomeText.OutlineSize = 6;
+        input.awesomeAnimation = TextAnimations.PopIn(input.awesomeText);
         input.rewardText = UiKit.Text("Reward", badge, "+50", 110);
         input.rewardText.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(500, 130), new Vector2(0.5f, 0));
         input.rewardText.OutlineSize = 6;

@@ -43,4 +43,16 @@ public static class TextAnimations
         group.animations.Add(rise);
         return group;
     }
+
+    /// <summary>A pop: from 60 % to a little past full size and back, in 0.35 s.</summary>
+    public static ScaleAnim PopIn(Label label)
+    {
+        var pop = label.GameObject.AddComponent<ScaleAnim>();
+        pop.OnInspectorChanged();
+        pop.initiallyVisible = true;
+        pop.outScale = pop.inScale * 0.6f;
+        pop.duration = 0.35f;
+        pop.curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.12f), new Keyframe(1f, 1f));
+        return pop;
+    }
 }

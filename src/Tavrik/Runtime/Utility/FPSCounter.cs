@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Tavrik.Runtime.Utility;
 
-/// <summary>Shows "FPS: n" twice a second from the smoothed frame time. The texts are made once per value,
+/// <summary>Shows "FPS: n" twice a second of real time from the smoothed frame time. The texts are made once per value,
 /// so the label costs no allocation in the frames after.</summary>
 public sealed class FPSCounter : Behaviour
 {
@@ -20,7 +20,8 @@ public sealed class FPSCounter : Behaviour
         timer = new TimedAction(PushFPS, 0.5f, 0.5f);
     }
 
-    protected override void Update() => timer!.Update(Time.DeltaTime);
+    // Real frame time: the readout keeps counting in slow motion and while the game is paused.
+    protected override void Update() => timer!.Update(Time.UnscaledDeltaTime);
 
     public void PushFPS()
     {

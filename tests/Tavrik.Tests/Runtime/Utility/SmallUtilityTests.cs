@@ -60,6 +60,7 @@ public class SmallUtilityTests
         using var host = new HeadlessHost { FrameTime = 1.0 / 50 };
         var label = new GameObject("Fps").AddComponent<Label>();
         label.GameObject.AddComponent<FPSCounter>();
+        Time.TimeScale = 0; // counts real time
         host.Step(24);
         Assert.Equal("", label.Text);
         host.Step(2);
