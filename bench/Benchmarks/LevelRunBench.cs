@@ -118,7 +118,7 @@ public static class LevelRunBench
         var run = new GameRun();
         int gen2 = GC.CollectionCount(2);
         using var host = new HeadlessHost();
-        GameApp.Configure(host.Runtime, new GameApp.Options(Autoplay: true, Levels: levels));
+        GameApp.Configure(host.Runtime, new GameApp.Options(Autoplay: true, Levels: levels) { PrepareNextLevel = true });
         Engine.UI.UiEventSystem.Install(host.Runtime);
         var physics = (PhysicsWorld)host.Runtime.Physics!;
 

@@ -19,6 +19,9 @@ public static class GameApp
         public bool Record { get; init; } = true;
         /// <summary>Where the autopilot's one line per finished level goes (the console, for the executable).</summary>
         public Action<string>? Report { get; init; }
+        /// <summary>Builds the next level's content on a worker while this one is played, so its load only places
+        /// objects (the executable and the benches; tests keep every load on their own thread).</summary>
+        public bool PrepareNextLevel { get; init; }
     }
 
     /// <summary>Builds the stored level's track, scenery and meshes on a worker while the window opens, so the first
@@ -35,12 +38,15 @@ public static class GameApp
             if (previous is not null) EngineRuntime.Current = previous;
         }
         _ = Content.CarCatalog.Shared;   // on this thread: the catalogue is not made twice
-        return Task.Run(() =>
-        {
-            try { Content.LevelLibrary.Shared.Content(level); }
-            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException) { }
-        });
+        return PrepareLevel(level);
     }
+
+    /// <summary>Builds a layout's content on a worker (once per process; a layout already made costs nothing).</summary>
+    public static Task PrepareLevel(int layout) => Task.Run(() =>
+    {
+        try { Content.LevelLibrary.Shared.Content(layout); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException) { }
+    });
 
     /// <summary>The library's assets of the content folder (resolved by name in the scene builders).</summary>
     public static Tavrik.Content.LibraryAssets Library

@@ -129,17 +129,26 @@ public sealed class LevelLibrary
     public LevelContent Content(int index)
     {
         index = Clamp(index);
+        LevelLayout layout;
+        int flip;
         lock (gate)
         {
             lastUsed[index] = ++uses;
             if (contents[index] is { } c) return c;
-            var layout = Loaded(index);
-            var profile = new TrackProfile(layout);
-            var flip = summaries[index].FlipPiece;
-            float lipZ = profile.Lips.FirstOrDefault(l => l.Piece == flip).Z;
-            contents[index] = LevelContent.Create(layout, Looks[layout.Group], lipZ, Props.For(index));
+            layout = Loaded(index);
+            flip = summaries[index].FlipPiece;
+        }
+        // Built outside the lock: a worker preparing the next level must not hold up the game thread's loads of
+        // other layouts. Two threads asking for the same layout at once may both build it; the first one kept wins.
+        var profile = new TrackProfile(layout);
+        float lipZ = profile.Lips.FirstOrDefault(l => l.Piece == flip).Z;
+        var made = LevelContent.Create(layout, Looks[layout.Group], lipZ, Props.For(index));
+        lock (gate)
+        {
+            if (contents[index] is { } first) return first;
+            contents[index] = made;
             ForgetLeastRecent();
-            return contents[index]!;
+            return made;
         }
     }
 

@@ -23,6 +23,9 @@ public sealed class LevelManager : Behaviour
     public const int LEVEL_COUNT = 55;
     public const int WRAP_LEVEL = 5;
 
+    /// <summary>The layout played after this one: the next, and after the last the loop from <see cref="WRAP_LEVEL"/>.</summary>
+    public static int NextLayout(int layout) => layout + 1 >= LEVEL_COUNT ? WRAP_LEVEL : layout + 1;
+
     public float timer;
     public int currentLevel;
     public int currentEventLevel;
@@ -171,7 +174,7 @@ public sealed class LevelManager : Behaviour
         using (Preferences.Batch())
         {
             upgradeManager?.EarnMoney();
-            currentLevel = currentLevel + 1 >= LEVEL_COUNT ? WRAP_LEVEL : currentLevel + 1;
+            currentLevel = NextLayout(currentLevel);
             if (currentEventLevel < int.MaxValue) currentEventLevel++;
             garageManager?.SetLevelCompleteUnlocks();
             Preferences.SetInt(CURRENT_LEVEL_KEY, currentLevel);

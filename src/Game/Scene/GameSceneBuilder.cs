@@ -116,6 +116,7 @@ public static class GameSceneBuilder
         PanelsBuilder.BuildPausePanel(ctx);
         BannerLayoutBuilder.Build(ctx);
         SaveProblemNotice.Create(overlay);
+        if (options.PrepareNextLevel) GameApp.PrepareLevel(LevelManager.NextLayout(storedLevel));
     }
 
     static LevelSO[] BuildLevelTable(LevelLibrary library)
