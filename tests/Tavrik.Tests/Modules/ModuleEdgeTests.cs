@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Tavrik.Modules;
@@ -79,5 +80,29 @@ public class ModuleEdgeTests
         host.Step(4);
         Assert.False(acted);
         Assert.Equal(0, ConditionalsModule.Instance.Count);
+    }
+
+    [Fact]
+    public void DoublesVector2sAndEveryColourChannel_InterpolateFromTheirStart()
+    {
+        using var host = Host();
+        double d = 0;
+        Vector2 v = default;
+        Color c = default;
+        AnimationModule.Animate<double>(x => d = x).From(2).To(6).For(1).Start();
+        AnimationModule.Animate<Vector2>(x => v = x).From(new Vector2(1, 2)).To(new Vector2(5, 10)).For(1).Start();
+        AnimationModule.Animate<Color>(x => c = x).From(new Color(0.2f, 0.4f, 0.6f, 0.8f)).To(new Color(0.6f, 0.8f, 0.2f, 0)).For(1).Start();
+        host.Step(); // p = 0.25
+        Assert.Equal(3.0, d, 6);
+        Assert.Equal(new Vector2(2, 4), v);
+        Assert.Equal((0.3f, 0.5f, 0.5f, 0.6f), (c.R, c.G, c.B, c.A), new ApproxTuple());
+    }
+
+    sealed class ApproxTuple : IEqualityComparer<(float, float, float, float)>
+    {
+        static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-5f;
+        public bool Equals((float, float, float, float) x, (float, float, float, float) y) =>
+            Near(x.Item1, y.Item1) && Near(x.Item2, y.Item2) && Near(x.Item3, y.Item3) && Near(x.Item4, y.Item4);
+        public int GetHashCode((float, float, float, float) obj) => 0;
     }
 }
