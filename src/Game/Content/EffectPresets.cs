@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
 using Engine;
-using Engine.Logging;
 using Engine.Rendering;
 
 namespace Game.Content;
@@ -42,22 +40,12 @@ public sealed class EffectPresets
         Presets.TryGetValue(name, out var p) || Presets.TryGetValue(FallbackName, out p) ? p : Dust;
 
     /// <summary>Reads the presets; a missing or broken file is logged as an error and every group gets faint dust.</summary>
-    public static EffectPresets Load(string path)
+    public static EffectPresets Load(string path) => ContentJson.Load<EffectPresets>(path, "Effects", presets =>
     {
-        try
-        {
-            var presets = ContentJson.Parse<EffectPresets>(File.ReadAllText(path), "effects");
-            foreach (var (name, p) in presets.Presets)
-                if (p.StartColor.Length is < 1 or > 2 || p.MaxParticles < 0)
-                    throw new InvalidDataException($"effect '{name}' needs one or two start colours and a particle count of 0 or more");
-            return presets;
-        }
-        catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Error($"Effects '{path}' could not be loaded ({e.Message}); every group gets faint dust");
-            return new EffectPresets();
-        }
-    }
+        foreach (var (name, p) in presets.Presets)
+            if (p.StartColor.Length is < 1 or > 2 || p.MaxParticles < 0)
+                throw new InvalidDataException($"effect '{name}' needs one or two start colours and a particle count of 0 or more");
+    }, () => new EffectPresets(), "every group gets faint dust");
 
     /// <summary>The faint dust every group gets when the file cannot be read.</summary>
     static readonly EffectPreset Dust = new()

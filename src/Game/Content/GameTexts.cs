@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine.Logging;
-
 namespace Game.Content;
 
 /// <summary>The texts of content/texts.json: flip praise and bot names.</summary>
@@ -14,19 +11,9 @@ public sealed class GameTexts
 
     /// <summary>Reads the texts; a missing or broken file is logged as an error and a single plain praise and
     /// name stand in, so nothing shows empty.</summary>
-    public static GameTexts Load(string path)
+    public static GameTexts Load(string path) => ContentJson.Load<GameTexts>(path, "Texts", texts =>
     {
-        try
-        {
-            var texts = ContentJson.Parse<GameTexts>(File.ReadAllText(path), "texts");
-            if (texts.FlipTexts.Length == 0 || texts.BotNames.Length == 0)
-                throw new InvalidDataException("flipTexts and botNames each need at least one entry");
-            return texts;
-        }
-        catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Error($"Texts '{path}' could not be loaded ({e.Message}); using plain ones");
-            return new GameTexts { FlipTexts = ["FLIP!"], BotNames = ["Bot"] };
-        }
-    }
+        if (texts.FlipTexts.Length == 0 || texts.BotNames.Length == 0)
+            throw new InvalidDataException("flipTexts and botNames each need at least one entry");
+    }, () => new GameTexts { FlipTexts = ["FLIP!"], BotNames = ["Bot"] }, "using plain ones");
 }
