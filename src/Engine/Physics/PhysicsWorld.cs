@@ -58,17 +58,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         set { deterministic = value; if (world is not null) world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular; }
     }
 
-    static readonly System.Reflection.FieldInfo? idCounter =
-        typeof(World).GetField("_idCounter", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
-
-    /// <summary>The physics library's process-wide id counter. Ids order contact pairs, so a replay starts its
-    /// scene from the counter the recording started from. Only a process that runs one world may set it.</summary>
-    public static ulong IdCounter
-    {
-        get => idCounter?.GetValue(null) is ulong v ? v : 0;
-        set => idCounter?.SetValue(null, value);
-    }
-
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
 

@@ -9,8 +9,8 @@ namespace Game.Replays;
 /// which, in words a player can act on.</summary>
 public sealed class ReplayRefusedException(string message) : Exception(message);
 
-/// <summary>One recorded level: everything the game scene started from (prefs, tunables, seed, the physics and
-/// clock state that carry over a scene load), every frame's time step and input, and what the level came to.
+/// <summary>One recorded level: everything the game scene started from (prefs, tunables, the game's random, the
+/// physics and clock state that carry over a scene load), every frame's time step and input, and what the level came to.
 /// Stored as a small header, a SHA-256 of the body and the body compressed.</summary>
 public sealed record Replay
 {
@@ -25,7 +25,6 @@ public sealed record Replay
     public int EventLevel { get; set; }
     /// <summary>The game's random generator as the scene found it.</summary>
     public int[] RandomState { get; set; } = new int[58];
-    public ulong PhysicsIds { get; set; }
     public double FixedAccumulator { get; set; }
     public float TimeScale { get; set; } = 1;
     public float RewardMultiplier { get; set; }
@@ -67,7 +66,6 @@ public sealed record Replay
         w.Write(RecordedUtc.Ticks);
         w.Write(Layout);
         w.Write(EventLevel);
-        w.Write(PhysicsIds);
         w.Write(FixedAccumulator);
         w.Write(TimeScale);
         w.Write(RewardMultiplier);
@@ -162,7 +160,6 @@ public sealed record Replay
             RecordedUtc = new DateTime(r.ReadInt64(), DateTimeKind.Utc),
             Layout = r.ReadInt32(),
             EventLevel = r.ReadInt32(),
-            PhysicsIds = r.ReadUInt64(),
             FixedAccumulator = r.ReadDouble(),
             TimeScale = r.ReadSingle(),
             RewardMultiplier = r.ReadSingle(),

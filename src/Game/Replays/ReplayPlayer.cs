@@ -68,7 +68,6 @@ public sealed class ReplayPlayer : IFrameTap
             if (Differences is null) Conclude(null);
             return;
         }
-        PhysicsWorld.IdCounter = replay.PhysicsIds;
         runtime.Clock.FixedAccumulator = replay.FixedAccumulator;
         runtime.Clock.TimeScale = replay.TimeScale;
         GameRandom.RestoreState(replay.RandomState);

@@ -73,7 +73,6 @@ public sealed class ReplayRecorder : IFrameTap
             Layout = runtime.Prefs.GetInt("CurrentLevel", 0),
             EventLevel = runtime.Prefs.GetInt("CurrentEventLevel", 0),
             RandomState = GameRandom.SaveState(),
-            PhysicsIds = PhysicsWorld.IdCounter,
             FixedAccumulator = clock.FixedAccumulator,
             TimeScale = clock.TimeScale,
             RewardMultiplier = PowerMachine.rewardMultiplier,
