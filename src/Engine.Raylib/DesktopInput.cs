@@ -55,6 +55,10 @@ internal sealed class DesktopInput
         input.SetKey(Key.GamepadA, padA);
         input.SetKey(Key.GamepadB, padB);
         input.SetKey(Key.GamepadStart, padStart);
+        input.SetKey(Key.GamepadUp, pad && RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+        input.SetKey(Key.GamepadDown, pad && RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
+        input.SetKey(Key.GamepadLeft, pad && RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+        input.SetKey(Key.GamepadRight, pad && RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
         input.SetKey(Key.GamepadLeftTrigger, leftTrigger);
         input.SetKey(Key.GamepadRightTrigger, rightTrigger);
 

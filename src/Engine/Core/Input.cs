@@ -10,6 +10,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     GamepadA, GamepadB, GamepadStart, GamepadLeftTrigger, GamepadRightTrigger,
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
     Count,
 }
 

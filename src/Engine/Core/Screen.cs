@@ -8,6 +8,13 @@ public sealed class ScreenState
     public float Dpi { get; set; } = 96;
     public bool IsFullScreen { get; set; }
     public bool HasFocus { get; set; } = true;
+    /// <summary>The player's UI scale: canvas units are drawn this much larger (0.5 to 2; 1 is the designed size).</summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = Math.Clamp(value, 0.5f, 2f);
+    }
+    float uiScale = 1f;
     /// <summary>Network reachability as the platform reports it; a setting makes it offline.</summary>
     public bool IsOnline { get; set; } = true;
 }

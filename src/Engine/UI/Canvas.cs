@@ -79,7 +79,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Window pixels per canvas unit: the larger of the portrait fit and the folded fit, so a landscape
     /// window is never read at the scale of a portrait column squeezed into its height.</summary>
     public static float ScaleFor(int windowWidth, int windowHeight) =>
-        MathF.Max(PortraitScale(windowWidth, windowHeight), FoldedScale(windowWidth, windowHeight));
+        MathF.Max(PortraitScale(windowWidth, windowHeight), FoldedScale(windowWidth, windowHeight)) * UserScale;
+
+    /// <summary>The player's UI scale on the current runtime (1 is the designed size).</summary>
+    static float UserScale => EngineRuntime.HasCurrent ? EngineRuntime.Current.Screen.UiScale : 1f;
 
     /// <summary>A window folds when two half columns side by side read larger than one whole column.</summary>
     public static bool IsFolded(int windowWidth, int windowHeight) =>

@@ -275,7 +275,7 @@ public sealed partial class GarageManager : Behaviour
         if (driveNowButton is not null) driveNowButton.carToBeSelected = Bracket(EventLevel) + 1;
         uIManager?.ShowCarUnlockButtons();
         LevelCompleteUnlockRate?.GameObject.SetActive(false);
-        LevelCompleteUnlockedImage?.Transform.DoScale(new Vector3(1.4f), 0.4f).SetLoops(5, LoopType.Yoyo);
+        if (!Screens.PlayerOptions.ReducedMotion) LevelCompleteUnlockedImage?.Transform.DoScale(new Vector3(1.4f), 0.4f).SetLoops(5, LoopType.Yoyo);
     }
 
     static string PercentText(float value)

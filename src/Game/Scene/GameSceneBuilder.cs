@@ -23,6 +23,7 @@ public static class GameSceneBuilder
 
     public static void Build(GameApp.Options options)
     {
+        EngineRuntime.Current.Screen.UiScale = PlayerOptions.UiScalePercent / 100f;
         int storedLevel = Math.Clamp(Preferences.GetInt(LevelManager.CURRENT_LEVEL_KEY, 0), 0, LevelManager.LEVEL_COUNT - 1);
         int storedEventLevel = Math.Max(0, Preferences.GetInt(LevelManager.CURRENT_EVENT_LEVEL_KEY, 0));
         var library = LevelLibrary.Shared;
@@ -67,6 +68,7 @@ public static class GameSceneBuilder
         managers.AddComponent<GameSounds>();
         managers.AddComponent<Records.RunTracker>();
         managers.AddComponent<Records.PersonalBests>();
+        managers.AddComponent<MenuNavigation>();
         input.Enabled = false;
 
         level.Levels = BuildLevelTable(library);
@@ -114,6 +116,7 @@ public static class GameSceneBuilder
         GaragePanelBuilder.Build(ctx);
         ChestRoomBuilder.Build(ctx);
         PanelsBuilder.BuildPausePanel(ctx);
+        if (ctx.OptionsButton is { } optionsButton) OptionsPanelBuilder.Build(ctx, optionsButton);
         BannerLayoutBuilder.Build(ctx);
         SaveProblemNotice.Create(overlay);
         if (options.PrepareNextLevel) GameApp.PrepareLevel(LevelManager.NextLayout(storedLevel));
@@ -164,6 +167,7 @@ public static class GameSceneBuilder
             car.Tag = Tags.PLAYER;
             car.Transform.Position = playerStart;
             AddCarManager(car, isBot: false, roadHeights);
+            car.AddComponent<LandingAssist>();
             AddCarChildren(car, marker: false);
             AddItemModels(car, i);
             car.SetActive(false);

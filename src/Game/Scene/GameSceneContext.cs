@@ -23,6 +23,8 @@ public sealed class GameSceneContext
     public required NewInputManager Input { get; init; }
     public required UpgradeManager Upgrades { get; init; }
     public required SettingsManager Settings { get; init; }
+    /// <summary>The gear's OPTIONS pill, once the main menu is built.</summary>
+    public Engine.UI.Button? OptionsButton { get; set; }
     public required UIManager UI { get; init; }
     public required FollowPlayer Follow { get; init; }
     public GarageManager? Garage { get; set; }

@@ -123,9 +123,10 @@ public static class GameplayScreenBuilder
         ui.Maps = ScreenSprites.GroupPictures();
 
         // The race: the player's bar above the bot's; the bot's handle is its marker.
-        var playerBar = RaceBar("PlayerSlider", top, -340, UiKit.Green, Icon.Star, out _);
+        bool safe = Screens.PlayerOptions.SafePalette;
+        var playerBar = RaceBar("PlayerSlider", top, -340, safe ? Palette.SafeBlue : UiKit.Green, Icon.Star, out _);
         ctx.Input.playerSlider = playerBar;
-        var botBar = RaceBar("BotSlider", top, -420, UiKit.Red, Icon.Power, out var botHandle);
+        var botBar = RaceBar("BotSlider", top, -420, safe ? Palette.SafeOrange : UiKit.Red, Icon.Power, out var botHandle);
         ui.botSliderHandle = botHandle;
         ctx.BotSlider = botBar;
     }

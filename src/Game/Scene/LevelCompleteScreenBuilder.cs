@@ -22,7 +22,7 @@ public static class LevelCompleteScreenBuilder
     // Centres of the rows, measured down from the top of the portrait column.
     // The car picture is pulsed up to 1.4 times its size when its unlock completes (and stays there), so the
     // rows around it leave room for its caption and itself at that size.
-    const float TitleLevelY = 250, TitleY = 385, CaptionGap = 10, CarY = 835, RateY = 1010, EarnedY = 1135;
+    const float TitleLevelY = 250, TitleY = 385, FiguresY = 500, CaptionGap = 10, CarY = 835, RateY = 1010, EarnedY = 1135;
     const float BarY = 1465, ClaimY = 1825, ContinueY = 2065;
     static readonly Vector2 CarSize = new(440, 275);
     static readonly Vector2 ClaimSize = new(720, 210);
@@ -51,6 +51,7 @@ public static class LevelCompleteScreenBuilder
 
         BuildBalance(ctx, screen);
         BuildTitle(ctx, screen);
+        BuildFigures(screen);
         BuildNextCar(ctx, screen, refs);
         BuildEarned(ctx, screen);
         BuildRewardBar(ctx, screen);
@@ -98,6 +99,16 @@ public static class LevelCompleteScreenBuilder
         var title = UiKit.Text("Title", screen, "COMPLETE!", 130, UiKit.Yellow);
         At(title, TitleY, new Vector2(1040, 160));
         title.OutlineSize = 8;
+    }
+
+    /// <summary>The run's figures under the title: time and combo, then the gaps to the bot and the personal best.</summary>
+    static void BuildFigures(RectTransform screen)
+    {
+        var figures = screen.GameObject.AddComponent<Records.LevelFigures>();
+        figures.timeText = UiKit.Text("FinishTime", screen, "", 46);
+        At(figures.timeText, FiguresY, new Vector2(1040, 60));
+        figures.gapText = UiKit.Text("Gaps", screen, "", 42, UiKit.Yellow);
+        At(figures.gapText, FiguresY + 58, new Vector2(1040, 56));
     }
 
     /// <summary>The next car's picture: the locked picture lies over the owned one and is filled away from the
@@ -358,9 +369,17 @@ static class RewardBarArt
         }
     }
 
-    static readonly Color[] ZoneColors = [UiKit.Blue, UiKit.Orange, UiKit.Green, UiKit.Orange, UiKit.Blue];
+    static readonly Color[] DefaultZoneColors = [UiKit.Blue, UiKit.Orange, UiKit.Green, UiKit.Orange, UiKit.Blue];
 
-    public static Sprite Arc => Cached("arc", () =>
+    /// <summary>Told apart by lightness as well as hue (blue, orange, yellow), for players who confuse green and orange.</summary>
+    static readonly Color[] SafeZoneColors = [Palette.SafeBlue, Palette.SafeOrange, Palette.SafeYellow, Palette.SafeOrange, Palette.SafeBlue];
+
+    public static Sprite Arc => Screens.PlayerOptions.SafePalette ? SafeArc : DefaultArc;
+
+    static Sprite DefaultArc => Cached("arc", () => PaintArc(DefaultZoneColors));
+    static Sprite SafeArc => Cached("arc-safe", () => PaintArc(SafeZoneColors));
+
+    static Sprite PaintArc(Color[] zoneColors)
     {
         int w = (int)Size.X, h = (int)Size.Y;
         // Painter space is y down: the hub sits near the bottom middle.
@@ -373,10 +392,10 @@ static class RewardBarArt
         float Band(Vector2 q, float inner, float outer) =>
             Sdf.Intersect(Sdf.Subtract(Sdf.Circle(q, c, outer), Sdf.Circle(q, c, inner)), Sdf.Wedge(q, c, from, to));
         p.Fill(q => Band(q, Inner - Rim, Outer + Rim) - 6, UiKit.Ink, feather: 2);
-        for (int i = 0; i < ZoneColors.Length; i++)
+        for (int i = 0; i < zoneColors.Length; i++)
         {
             float a = -SwingToAngle(Edges[i]), b = -SwingToAngle(Edges[i + 1]);
-            var zone = ZoneColors[i];
+            var zone = zoneColors[i];
             p.Fill(q => Sdf.Intersect(Sdf.Subtract(Sdf.Circle(q, c, Outer), Sdf.Circle(q, c, Inner)), Sdf.Wedge(q, c, a, b)), zone);
             // A lighter outer lane gives the bar some depth.
             p.Fill(q => Sdf.Intersect(Sdf.Ring(q, c, Outer - 22, 14), Sdf.Wedge(q, c, a, b)), Color.Lerp(zone, Color.White, 0.28f));
@@ -389,7 +408,7 @@ static class RewardBarArt
             p.Fill(q => Sdf.Segment(q, a0, a1, 3f), Color.White.WithAlpha(0.9f));
         }
         return new Sprite(p.ToTexture("RewardBarArc"));
-    });
+    }
 
     /// <summary>A tapering pointer with a round foot; its foot sits on the hub (the pivot near its bottom).</summary>
     public static Sprite Needle => Cached("needle", () =>

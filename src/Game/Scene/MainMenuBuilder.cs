@@ -69,6 +69,11 @@ public static class MainMenuBuilder
         var graphics = UiKit.Button("Graphics", gear, "", UiKit.Blue, () => ctx.Settings.ChangeAntialiasing(), 34);
         graphics.Root().Place(new Vector2(1, 0), new Vector2(-ToggleBuilder.Width - 24, -175), new Vector2(300, 130), new Vector2(1, 1));
         ctx.Settings.menuAntialiasingText = graphics.GetComponentInChildren<Label>();
+        // Options (ghost, assists, comfort, keyboard menus, replays): a pill under the graphics choice.
+        var options = UiKit.Button("Options", gear, "OPTIONS", UiKit.Blue, null, 34);
+        options.Root().Place(new Vector2(0.5f, 0), new Vector2(-85, -330), new Vector2(300, 130), new Vector2(1, 1));
+        options.Root().GameObject.SetActive(false);
+        ctx.OptionsButton = options;
         sound.GameObject.SetActive(false);
         vibration.GameObject.SetActive(false);
         graphics.Root().GameObject.SetActive(false);

@@ -15,7 +15,7 @@ public static class PlayerOptions
     public const string UI_SCALE_KEY = "UiScalePercent";
 
     /// <summary>The UI scale steps offered, in percent of the designed size.</summary>
-    public static readonly int[] UiScales = [90, 100, 115, 130];
+    public static readonly int[] UiScales = [90, 100, 110, 120];
 
     public static bool GhostOn => Preferences.GetInt(GHOST_KEY, 1) == 1;
     public static bool ReplaysOn => Preferences.GetInt(REPLAYS_KEY, 1) == 1;

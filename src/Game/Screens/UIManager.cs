@@ -189,7 +189,9 @@ public sealed partial class UIManager : Behaviour
     public void ShowPowerMachinePanel()
     {
         foreach (var icon in flipMoneys) icon.GameObject.SetActive(false);
-        tapFastButton?.Transform.DoScale(new Vector3(2.25f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        // Reduced motion: the prompt stands still instead of throbbing.
+        if (PlayerOptions.ReducedMotion) { if (tapFastButton is not null) tapFastButton.Transform.LocalScale = new Vector3(2f); }
+        else tapFastButton?.Transform.DoScale(new Vector3(2.25f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         GamePlayPanel?.Transform.DoScale(Vector3.Zero, 0.2f).SetUpdate(true).OnComplete(() =>
             powerMachinePanel?.Transform.DoScale(Vector3.One, 0.2f).SetUpdate(true));
     }
