@@ -52,6 +52,9 @@ public sealed partial class Autopilot : Behaviour
 
     public AutopilotStage Stage { get; private set; }
 
+    /// <summary>The control it is about to press, for diagnostics.</summary>
+    public Button? LookingAt => lookingAt;
+
     Button? lookingAt;
     float lookedSince;
     bool pressed;
@@ -147,7 +150,10 @@ public sealed partial class Autopilot : Behaviour
         lastEventLevel = lm.currentEventLevel;
         sawFailure = false;
         Driver.Reset();
-        if (NextMenuErrand() is { } errand) LookAndTap(errand);
+        bool inGarage = false;
+        if (ui is not null && NextGarageStep(ui, out inGarage) is { } step) LookAndTap(step);
+        else if (inGarage) Release();
+        else if (NextMenuErrand() is { } errand) LookAndTap(errand);
         else TapButton(ui?.tapToPlayButton);
     }
 

@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Game.Economy;
 
 /// <summary>One chest of the room. Opening it (while a key is left) uses the key, draws the reward, plays the
-/// opening and, 1.5 s later, shows what the latest draw gave: the best reward's icon or the money.</summary>
+/// opening and, 1.5 s later, shows what its draw gave: the best reward's icon (and unlocks the item) or the money.</summary>
 public sealed class Chest : Behaviour
 {
     /// <summary>The money of the last money chest (kept across scene loads).</summary>
@@ -39,8 +39,12 @@ public sealed class Chest : Behaviour
     {
         animator?.SetTrigger("Open");
         chestManager!.RewardChest();
+        // This chest's own draw: another chest opened during the wait must not change what this one holds
+        // (nor lose the best reward it drew).
+        bool holdsItem = isItemReward;
+        int money = currentMoneyReward;
         yield return new WaitForSeconds(REVEAL_SECONDS);
-        if (isItemReward)
+        if (holdsItem)
         {
             MyRewardItem?.GameObject.SetActive(true);
             chestManager.GiveBestReward();
@@ -50,7 +54,7 @@ public sealed class Chest : Behaviour
         {
             if (myRewardText is not null)
             {
-                myRewardText.Text = currentMoneyReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                myRewardText.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 myRewardText.GameObject.SetActive(true);
             }
             moneyImage?.SetActive(true);

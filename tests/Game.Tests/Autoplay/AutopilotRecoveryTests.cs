@@ -95,3 +95,40 @@ public class AutopilotRecoveryTests
         Assert.Equal(["level 1 layout 0 completed", "level 2 layout 1 completed"], lines.Select(l => l[..l.IndexOf(" game", StringComparison.Ordinal)]));
     }
 }
+
+[Collection(AutopilotCollection.Name)]
+public class AutopilotGarageTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void MenuVisit_BuysTheCheapestAffordableCar_DrivesIt_AndPutsOnAnUnlockedHat()
+    {
+        using var game = GameHost.Start("""{ "IsHammerOn": 0 }""", p =>
+        {
+            p.SetInt("CurrentEventLevel", 4);
+            p.SetInt("CurrentLevel", 4);
+            p.SetInt("currentMoney", 100000);
+            p.SetInt("TopHatUnlocked", 1);
+        }, new GameApp.Options(Autoplay: true));
+        var pilot = Autopilot.Instance!;
+        pilot.BuysUpgrades = false;
+        var garage = game.UI.garageManager!;
+        int cheapest = Enumerable.Range(1, 8).Where(c => garage.GarageCars[c].GetComponent<Game.Garage.GarageCar>()!.unlockLevel <= 4)
+            .OrderBy(c => garage.cars[c].UnlockPrice).First();
+        double last = 0;
+        game.StepUntil(() =>
+        {
+            if (Time.TimeSinceStartAsDouble - last > 1)
+            {
+                last = Time.TimeSinceStartAsDouble;
+                output.WriteLine($"t={last:F0} stage={pilot.Stage} hl={garage.currentSelectedCarGarage} sel={garage.currentSelectedCar} gp={game.UI.GaragePanel!.ActiveSelf}/{game.UI.GaragePanel.Transform.LocalScale.X:F2} at={pilot.LookingAt?.Transform.Parent?.GameObject.Name}/{pilot.LookingAt?.GameObject.Name} cp={garage.customizePanel!.ActiveSelf}/{garage.customizePanel.Transform.LocalScale.X:F2}");
+            }
+            return game.Level.isLevelStarted;
+        }, 60, "the level to start after the garage visit");
+        Assert.Equal(1, pilot.CarsBought);
+        Assert.Equal(1, pilot.ItemsWorn);
+        Assert.Equal(cheapest, game.Prefs.GetInt("CurrentSelectedCar"));
+        Assert.Equal(1, game.Prefs.GetInt(garage.cars[cheapest].unlockCarName));
+        Assert.Equal(100000 - garage.cars[cheapest].UnlockPrice, game.Prefs.GetInt("currentMoney"));
+        Assert.Equal(0, game.Prefs.GetInt(Game.Content.CarCatalog.RosterNames[cheapest] + "SelectedItem"));
+    }
+}

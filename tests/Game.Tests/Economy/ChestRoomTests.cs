@@ -221,3 +221,40 @@ public class ChestRoomTests
         Assert.True(chests.continueButton!.ActiveSelf);
     }
 }
+
+[Collection(ClassWideStateCollection.Name)]
+public class ChestRevealTests
+{
+    /// <summary>Two chests opened within the reveal time: each shows its own draw, and the best reward drawn by
+    /// the first is still given when the second draws money.</summary>
+    [Fact]
+    public void QuickSecondChest_DoesNotTakeTheFirstChestsBestReward()
+    {
+        using var game = GameHost.Start(prefs: p =>
+        {
+            p.SetInt("CurrentEventLevel", 5);
+            p.SetInt("KeyCount", 2);
+        });
+        game.TapToPlay();
+        game.Level.StopBotCar();
+        game.Level.LevelComplete();
+        game.StepUntil(() => game.UI.chestPanel!.Transform.LocalScale.X >= 0.999f, 2, "the chest room");
+        var chests = EngineObject.FindObjectOfType<ChestManager>()!;
+        var item = chests.rewardItem!;
+        var boxes = game.UI.chestPanel!.GetComponentsInChildren<Chest>();
+        // The first draw can only be the best reward, the second only money.
+        chests.RewardNumbers = [0];
+        game.Tap(boxes[0].GetComponent<Button>()!);
+        Assert.True(Chest.isItemReward);
+        chests.RewardNumbers = [0, 150, 200, 250];
+        game.StepSeconds(0.5);
+        game.Tap(boxes[1].GetComponent<Button>()!);
+        Assert.False(Chest.isItemReward);
+        game.StepSeconds(Chest.REVEAL_SECONDS + 0.2);
+        Assert.True(boxes[0].MyRewardItem!.GameObject.ActiveSelf);
+        Assert.False(boxes[0].moneyImage!.ActiveSelf);
+        Assert.Equal(1, game.Prefs.GetInt(item.myItemSO!.unlockItemName));
+        Assert.True(boxes[1].moneyImage!.ActiveSelf);
+        Assert.Equal(Chest.currentMoneyReward.ToString(System.Globalization.CultureInfo.InvariantCulture), boxes[1].myRewardText!.Text);
+    }
+}
