@@ -36,7 +36,8 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Why it gave up, when it did.</summary>
     public string? StopReason;
 
-    /// <summary>Who holds the pedals. Replace it (or its <see cref="AutopilotDriver.Skill"/>) to drive differently.</summary>
+    /// <summary>Who holds the pedals; replace it to drive another way. Each attempt it drives with <see cref="Skill"/>
+    /// (varied after a loss).</summary>
     public AutopilotDriver Driver = new();
     /// <summary>How long a screen's button is looked at before it is pressed.</summary>
     public float ScreenDwellSeconds = 1f;
@@ -150,6 +151,8 @@ public sealed partial class Autopilot : Behaviour
         lastEventLevel = lm.currentEventLevel;
         sawFailure = false;
         Driver.Reset();
+        // The same inputs replay the same race: after a loss it drives another way, as a player would.
+        Driver.Skill = RetrySkill(lossLevel == lm.currentEventLevel ? lossesInARow : 0);
         bool inGarage = false;
         if (ui is not null && NextGarageStep(ui, out inGarage) is { } step) LookAndTap(step);
         else if (inGarage) Release();
@@ -225,12 +228,18 @@ public sealed partial class Autopilot : Behaviour
         LookAndTap(ui.FirstActionableButton());
     }
 
+    /// <summary>The driving for the next attempt: the chosen skill first, then without flips, then alternating.</summary>
+    public DrivingSkill Skill = DrivingSkill.Default;
+
+    DrivingSkill RetrySkill(int losses) => losses % 2 == 1 ? Skill with { Flips = !Skill.Flips } : Skill;
+
     /// <summary>Counts a loss of the level; true when that was one too many and the run is over.</summary>
     bool CountLoss(int eventLevel)
     {
         if (eventLevel != lossLevel) lossesInARow = 0;
         lossLevel = eventLevel;
         lossesInARow++;
+        speedLevelAtLoss = FindObjectOfType<Game.Economy.UpgradeManager>()?.currentSpeedLevel ?? -1;
         if (lossesInARow < MaxLossesInARow) return false;
         GiveUp($"level {eventLevel + 1} lost {lossesInARow} times in a row");
         return true;

@@ -51,7 +51,7 @@ public class AutopilotDriver
         float timeToLand = EstimateTimeToLand(car);
         float remainingFlip = skill.FlipDegrees - input.rotateValue;
         // Enough air for the rest of a forward flip and a little margin to level out?
-        if (remainingFlip > 0 && remainingFlip / skill.AssumedFlipRate + skill.LandingMargin < timeToLand && input.rotateValue > -1f)
+        if (skill.Flips && remainingFlip > 0 && remainingFlip / skill.AssumedFlipRate + skill.LandingMargin < timeToLand && input.rotateValue > -1f)
             return Pedal.Gas;
         // Otherwise level the car for the landing, matching the slope below when possible.
         float error = Mathf.DeltaAngle(GroundPitchBelow(car), pitch);

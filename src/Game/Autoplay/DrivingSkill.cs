@@ -18,6 +18,8 @@ public sealed record DrivingSkill
     public float StallSeconds { get; init; } = 1.5f;
     /// <summary>Seconds spent reversing when it backs off.</summary>
     public float ReverseSeconds { get; init; } = 1f;
+    /// <summary>Flips whenever the air allows; off, it only levels the car for the landing.</summary>
+    public bool Flips { get; init; } = true;
     /// <summary>Frames between two taps in the tap-tap phase (which counts every press).</summary>
     public int TapGapFrames { get; init; } = 8;
 

@@ -49,7 +49,7 @@ public class ThirteenLevelRunTests
             return WindowEvents.Of(game.Runtime).QuitPending;
         }, 1200, "the run to end by itself");
 
-        Assert.Equal(0, WindowEvents.Of(game.Runtime).ExitCode);
+        Assert.True(WindowEvents.Of(game.Runtime).ExitCode == 0, pilot.StopReason);
         Assert.Equal(13, pilot.LevelsCompleted);
         Assert.True(pilot.LevelsFailed >= 1);
         Assert.True(interstitials >= 1, "interstitials were shown and closed");
