@@ -54,7 +54,14 @@ public sealed partial class Autopilot
                 busy = false;
                 return null;
             }
-            return Usable(GameObject.Find("GarageButton"));
+            // No garage on this menu (the first level's menu has none): nothing to do there after all.
+            var enter = Usable(GameObject.Find("GarageButton"));
+            if (enter is null)
+            {
+                errandDone = true;
+                busy = false;
+            }
+            return enter;
         }
         if (scale < 0.95f) return null; // opening or closing
         CountOutcomes(garage);

@@ -96,7 +96,7 @@ public class AutopilotRecoveryTests
     }
 }
 
-[Collection(AutopilotCollection.Name)]
+[Collection(AutopilotRunsCollection.Name)]
 public class AutopilotGarageTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]

@@ -11,7 +11,15 @@ namespace Game.Tests.Autoplay;
 /// <summary>A headless run of thirteen levels from a fresh data folder, as <c>--autoplay --levels 13</c> plays
 /// it: interstitials, a lost level, two chest rooms and the garage included, ending by itself; the store and
 /// analytics.jsonl afterwards hold what those levels gave and did.</summary>
-[Collection(AutopilotCollection.Name)]
+/// <summary>Long autopilot runs, alone like the layout drives but in their own collection, so that adding one does
+/// not reorder the drives of <see cref="AutopilotCollection"/>.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AutopilotRunsCollection
+{
+    public const string Name = "Autopilot runs";
+}
+
+[Collection(AutopilotRunsCollection.Name)]
 public class ThirteenLevelRunTests
 {
     [Fact]
