@@ -153,10 +153,7 @@ public static class ChestRoomBuilder
         var extra = UiKit.Button("ExtraKeysButton", room, "", UiKit.Red, chests.TryGet3Keys, 64);
         var extraRoot = extra.Root();
         At(extraRoot, ExtraKeysY, new Vector2(760, 180));
-        var badge = Ui.Image("VideoBadge", extra, SpriteFactory.Circle(128), new Color(0, 0, 0, 0.22f));
-        badge.RaycastTarget = false;
-        badge.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(124, 124));
-        UiKit.Icon("Play", badge, Icon.Play).Fill(20, 20, 16, 20);
+        UiKit.VideoBadge(extra, 28, 124);
         var caption = UiKit.Text("Caption", extra, "+3 KEYS", 76);
         caption.Fill(170, 10, 150, 10);
         UiKit.Icon("Key", extra, Icon.Key).Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(110, 110), new Vector2(1, 0.5f));

@@ -82,10 +82,7 @@ public static class CustomizePanelBuilder
         var unlock = UiKit.Button("UnlockRandomItem", panel, "", UiKit.Red, garage.TryRewardedItem, 60);
         var unlockRoot = unlock.Root();
         unlockRoot.Place(new Vector2(0.5f, 0.5f), new Vector2(0, UnlockY), new Vector2(720, 150), new Vector2(0.5f, 0.5f));
-        var badge = Ui.Image("VideoBadge", unlock, SpriteFactory.Circle(128), new Color(0, 0, 0, 0.22f));
-        badge.RaycastTarget = false;
-        badge.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(106, 106));
-        UiKit.Icon("Play", badge, Icon.Play).Fill(18, 18, 14, 18);
+        UiKit.VideoBadge(unlock, 22, 106);
         var caption = UiKit.Text("Caption", unlock, "UNLOCK RANDOM", 58);
         caption.Fill(140, 10, 24, 10);
         caption.AutoSize = true;

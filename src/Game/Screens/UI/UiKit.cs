@@ -102,6 +102,17 @@ public static class UiKit
         return bg;
     }
 
+    /// <summary>The round play badge at the left of a button that plays a rewarded video.</summary>
+    public static Image VideoBadge(Component button, float left, float size)
+    {
+        var badge = Ui.Image("VideoBadge", button, SpriteFactory.Circle(128), new Color(0, 0, 0, 0.22f));
+        badge.RaycastTarget = false;
+        badge.Place(new Vector2(0, 0.5f), new Vector2(left, 0), new Vector2(size, size));
+        float inset = size * 0.16f;
+        Icon("Play", badge, Engine.UI.Icon.Play).Fill(inset, inset, inset * 0.8f, inset);
+        return badge;
+    }
+
     /// <summary>The icon image of a button made by <see cref="IconButton"/>.</summary>
     public static Image IconOf(Button button) => button.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
 
