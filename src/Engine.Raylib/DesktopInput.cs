@@ -45,6 +45,8 @@ internal sealed class DesktopInput
         var events = WindowEvents.Of(runtime);
 
         for (int i = 0; i < keyMap.Length; i++) input.SetKey(keyMap[i].key, Down(keyMap[i].raylib));
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c < 0x10000) input.AddTyped((char)c);
 
         bool pad = RL.IsGamepadAvailable(0);
         bool padA = pad && RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);

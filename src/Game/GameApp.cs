@@ -17,6 +17,8 @@ public static class GameApp
         /// <summary>Records every level into the data folder's replays folder (the player's setting can still
         /// switch it off).</summary>
         public bool Record { get; init; } = true;
+        /// <summary>Opens the test configuration panel as the game scene starts.</summary>
+        public bool TestPanel { get; init; }
         /// <summary>Where the autopilot's one line per finished level goes (the console, for the executable).</summary>
         public Action<string>? Report { get; init; }
         /// <summary>Builds the next level's content on a worker while this one is played, so its load only places

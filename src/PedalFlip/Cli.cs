@@ -24,6 +24,7 @@ public sealed class Cli
     readonly Option<bool> fullScreen = new("--fullscreen") { Description = "Start in borderless full screen" };
     readonly Option<bool> headless = new("--headless") { Description = "No window: run the engine as fast as it can on a fixed frame time" };
     readonly Option<bool> autoplay = new("--autoplay") { Description = "The game drives itself (demos, smoke runs, benchmarks)" };
+    readonly Option<bool> testPanel = new("--test-panel") { Description = "Open the test configuration panel at the start (also F9 in the menu)" };
     readonly Option<int?> levels = new("--levels")
     {
         Description = "How many levels to play before stopping",
@@ -61,7 +62,7 @@ public sealed class Cli
     {
         Root = new RootCommand("Pedal Flip: drive, flip, race the bot to the finish.")
         {
-            dataDir, remoteConfig, window, fullScreen, headless, autoplay, levels, quitAfter, screenshot, screenshotAfter, replay, memoryReport,
+            dataDir, remoteConfig, window, fullScreen, headless, autoplay, testPanel, levels, quitAfter, screenshot, screenshotAfter, replay, memoryReport,
         };
         foreach (var path in new[] { dataDir, remoteConfig, screenshot, replay })
         {
@@ -125,6 +126,7 @@ public sealed class Cli
             FullScreen = result.GetValue(fullScreen),
             Headless = result.GetValue(headless),
             Autoplay = result.GetValue(autoplay),
+            TestPanel = result.GetValue(testPanel),
             Levels = result.GetValue(levels),
             QuitAfter = result.GetValue(quitAfter),
             Screenshot = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,

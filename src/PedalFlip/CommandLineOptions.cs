@@ -14,6 +14,8 @@ public sealed record CommandLineOptions
     public bool Headless { get; init; }
     /// <summary>The game drives itself (demos, smoke runs, benchmarks).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Open the test configuration panel as the game scene starts.</summary>
+    public bool TestPanel { get; init; }
     /// <summary>How many levels to play before stopping (autoplay and benchmarks).</summary>
     public int? Levels { get; init; }
     /// <summary>Quit after this many seconds (real time in a window, game time headless).</summary>

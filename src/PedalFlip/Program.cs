@@ -13,7 +13,7 @@ public static class Program
     /// loaded first).</summary>
     static void RegisterScenes(EngineRuntime runtime, CommandLineOptions options)
     {
-        Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = Console.WriteLine, PrepareNextLevel = true });
+        Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = Console.WriteLine, PrepareNextLevel = true, TestPanel = options.TestPanel });
         Game.GameApp.PrepareFirstLevel(runtime);
     }
 }

@@ -38,6 +38,21 @@ public sealed class InputState
     public bool GetKeyUp(Key k) => up[(int)k];
     public bool AnyKeyDown { get; private set; }
 
+    // Characters typed since the last frame (text entry): the backend queues them, the frame snapshot shows them.
+    const int TypedCapacity = 32;
+    readonly char[] typedNext = new char[TypedCapacity];
+    readonly char[] typed = new char[TypedCapacity];
+    int typedNextCount, typedCount;
+
+    /// <summary>The characters typed this frame, in order (text entry; keys still report as keys).</summary>
+    public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
+
+    /// <summary>Queues a typed character for the next frame; beyond a frame's room it is dropped.</summary>
+    public void AddTyped(char c)
+    {
+        if (typedNextCount < TypedCapacity) typedNext[typedNextCount++] = c;
+    }
+
     /// <summary>Sets what the pointer does from the next frame on; a press and release within one frame
     /// still show as a down in one frame and an up in the next.</summary>
     public void SetPointer(bool pressed, Vector2? position = null)
@@ -100,6 +115,9 @@ public sealed class InputState
     /// <summary>Turns the queued state into this frame's snapshot.</summary>
     internal void BeginFrame()
     {
+        Array.Copy(typedNext, typed, typedNextCount);
+        typedCount = typedNextCount;
+        typedNextCount = 0;
         if (positionQueued)
         {
             PointerPosition = queuedPosition;
@@ -144,4 +162,5 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
     public static bool AnyKeyDown => S.AnyKeyDown;
+    public static ReadOnlySpan<char> TypedText => S.TypedText;
 }

@@ -112,6 +112,13 @@ public class HeadlessHost : EngineHost
     public void HoldLeft(double seconds) => Hold(LeftHalf, seconds);
 
     public void KeyDown(Key key) => Runtime.Input.SetKey(key, true);
+
+    /// <summary>Types text: its characters arrive together in the next frame.</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text) Runtime.Input.AddTyped(c);
+        Step();
+    }
     public void KeyUp(Key key) => Runtime.Input.SetKey(key, false);
 
     public void PressKey(Key key)

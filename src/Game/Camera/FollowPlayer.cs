@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.Tweening;
 
 namespace Game.Camera;
@@ -61,7 +62,24 @@ public sealed class FollowPlayer : Behaviour
         });
     }
 
-    public void SwitchToPowerMachineCam() => myCameraMode = CameraMode.PowerMachine;
+    public void SwitchToPowerMachineCam()
+    {
+        myCameraMode = CameraMode.PowerMachine;
+        FitPowerMachineView();
+    }
+
+    /// <summary>Stands the camera back (along z) as far as the window's shape needs to show the meter and its marks
+    /// around the indicator: further in a narrow portrait window, nearer in a wide one.</summary>
+    void FitPowerMachineView()
+    {
+        if (powerMachineIndicator is null || GetComponent<Engine.Rendering.Camera>() is not { } cam) return;
+        var i = powerMachineIndicator.Transform.Position;
+        var view = Bounds.FromMinMax(new Vector3(i.X - 1.6f, i.Y - 2f, i.Z - 0.4f), new Vector3(i.X + 5.5f, i.Y + 12f, i.Z + 1.6f));
+        // The view's x and height are fixed (x 3.43, 5 m over the indicator); only how far back it stands is fitted.
+        var start = new Vector3(3.43f, i.Y + 5f, i.Z - 6f);
+        var at = CameraFit.GetFitPositionAlong(cam.FieldOfView, cam.Aspect, Rotations.Euler(PowerMachineEuler), view, 1.08f, start, -Vector3.UnitZ);
+        Transform.Position = Transform.Position with { Z = at.Z };
+    }
 
     protected override void LateUpdate()
     {

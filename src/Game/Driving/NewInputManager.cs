@@ -94,8 +94,6 @@ public sealed class NewInputManager : Behaviour
                 playerSlider.Value = (distanceToFinish - currentDistanceToFinish) / distanceToFinish;
         }
 
-        if (Input.GetKey(Key.A) && vehicleController is not null) vehicleController.MaxForwardSpeed = 2;
-
         if (Input.PointerDown)
         {
             if (!isTaptapPhase) StartHaptics();

@@ -45,8 +45,18 @@ public static class GameSceneBuilder
         var pose = new GameObject("CameraPose0");
         pose.Transform.Position = playerStart + new Vector3(-3.5f, 5.0f, -11f);
         pose.Transform.EulerAngles = new Vector3(7.5f, 16f, 0);
-        follow.DebugCameraPosses = [pose.Transform];
+        // The test panel's other follow poses: higher and further back, and wide from the left.
+        var high = new GameObject("CameraPose1");
+        high.Transform.Position = PlayerStart + new Vector3(-3f, 8.5f, -14.5f);
+        high.Transform.EulerAngles = new Vector3(18f, 12f, 0);
+        var wide = new GameObject("CameraPose2");
+        wide.Transform.Position = PlayerStart + new Vector3(-8.5f, 4.2f, -8.5f);
+        wide.Transform.EulerAngles = new Vector3(10f, 38f, 0);
+        follow.DebugCameraPosses = [pose.Transform, high.Transform, wide.Transform];
         follow.selectedCamAngle = 0;
+        cameraObject.AddComponent<FollowPlayerOvik>();
+        cameraObject.AddComponent<CPICameraFollow>();
+        cameraObject.AddComponent<CameraSwitcher>();
 
         var lightObject = new GameObject("Directional Light");
         lightObject.Transform.EulerAngles = new Vector3(48, 320, 0);
@@ -119,6 +129,7 @@ public static class GameSceneBuilder
         if (ctx.OptionsButton is { } optionsButton) OptionsPanelBuilder.Build(ctx, optionsButton);
         BannerLayoutBuilder.Build(ctx);
         SaveProblemNotice.Create(overlay);
+        ConfigPanelBuilder.Build(ctx);
         if (options.PrepareNextLevel) GameApp.PrepareLevel(LevelManager.NextLayout(storedLevel));
     }
 

@@ -16,9 +16,14 @@ public sealed class BridgeControl : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Q)) RiseBothBridges();
-        if (Input.GetKeyDown(Key.W)) RiseOneSideOnly();
+        bool q = Input.GetKeyDown(Key.Q), w = Input.GetKeyDown(Key.W);
+        if (!q && !w || KeysTakenElsewhere()) return;
+        if (q) RiseBothBridges();
+        if (w) RiseOneSideOnly();
     }
+
+    /// <summary>The presentation camera's operator keys are Q and W too, and the test panel takes typing.</summary>
+    static bool KeysTakenElsewhere() => FindObjectOfType<Game.Camera.CPICameraFollow>() is { Enabled: true } || Game.Level.ConfigManager.IsOpen();
 
     public void RiseBothBridges()
     {

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+
+namespace Game.Camera;
+
+/// <summary>A side-on follow camera: flies to its start pose, then keeps the car at the offset it had there,
+/// looking across the road from the right at a fixed angle.</summary>
+public sealed class FollowPlayerOvik : Behaviour
+{
+    public static readonly Vector3 SideEuler = new(15.33f, 271.43f, 0);
+
+    public Transform? player;
+    public Vector3 offset;
+    public float yOffset;
+    public bool isGameStarted;
+    public Transform? gameplayStartPos;
+
+    Sequence? pan;
+
+    protected override void Start() => GetOffset();
+
+    public void GetOffset()
+    {
+        if (player is null) return;
+        var p = player.Position;
+        var c = Transform.Position;
+        yOffset = p.Y / 5f;
+        offset = new Vector3(p.X - c.X, p.Y / 5f + p.Y - c.Y, p.Z - c.Z);
+    }
+
+    public void DoCameraPan()
+    {
+        if (gameplayStartPos is null) return;
+        pan?.Kill();
+        pan = Tween.Sequence();
+        pan.Append(Transform.DoMove(gameplayStartPos.Position, 1f));
+        pan.Join(Transform.DoRotate(gameplayStartPos.EulerAngles, 1f));
+        pan.OnComplete(() =>
+        {
+            isGameStarted = true;
+            GetOffset();
+        });
+    }
+
+    /// <summary>Stops the pan (the camera is handed to another controller).</summary>
+    public void StopPan()
+    {
+        pan?.Kill();
+        pan = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isGameStarted || player is null) return;
+        var p = player.Position;
+        yOffset = p.Y / 5f;
+        Transform.Position = p - offset + new Vector3(0, yOffset, 0);
+        Transform.EulerAngles = SideEuler with { Z = Transform.EulerAngles.Z };
+    }
+}
