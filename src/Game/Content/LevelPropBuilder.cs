@@ -181,7 +181,8 @@ public static class LevelPropBuilder
             box.Size = new Vector3(w, LevelPropMeshes.LeafThickness, LevelPropMeshes.LeafLength);
             // The leaf runs from the hinge towards the gap: +z for the near leaf, −z for the far one.
             float dir = yaw == 0 ? 1 : -1;
-            box.Center = new Vector3(0, LevelPropMeshes.LeafLift - LevelPropMeshes.LeafThickness / 2, dir * LevelPropMeshes.LeafLength / 2);
+            // Flat, the leaf's solid top is the road's own level: a car feels no step onto it.
+            box.Center = new Vector3(0, -LevelPropMeshes.LeafThickness / 2, dir * LevelPropMeshes.LeafLength / 2);
             var look = Part("Deck", leaf, LevelPropMeshes.Leaf(p.RoadWidth), ContentMaterials.Lit, Vector3.Zero);
             look.Transform.LocalRotation = Rotations.Euler(0, yaw, 0);
             return leaf;

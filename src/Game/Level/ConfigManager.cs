@@ -232,10 +232,10 @@ public sealed class ConfigManager : Behaviour
         ApplyStoredLook();
     }
 
-    public void SelectCameraAngle(int SelectedAngle)
+    public void SelectCameraAngle(int selectedAngle)
     {
-        Preferences.SetInt(CAM_ANGLE_KEY, SelectedAngle);
-        ShowMarks(CameraAngleButtons, 1, SelectedAngle);
+        Preferences.SetInt(CAM_ANGLE_KEY, selectedAngle);
+        ShowMarks(CameraAngleButtons, 1, selectedAngle);
     }
 
     static void ShowMarks(GameObject[] buttons, int markChild, int selected)

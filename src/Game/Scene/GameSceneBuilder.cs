@@ -47,10 +47,10 @@ public static class GameSceneBuilder
         pose.Transform.EulerAngles = new Vector3(7.5f, 16f, 0);
         // The test panel's other follow poses: higher and further back, and wide from the left.
         var high = new GameObject("CameraPose1");
-        high.Transform.Position = PlayerStart + new Vector3(-3f, 8.5f, -14.5f);
+        high.Transform.Position = playerStart + new Vector3(-3f, 8.5f, -14.5f);
         high.Transform.EulerAngles = new Vector3(18f, 12f, 0);
         var wide = new GameObject("CameraPose2");
-        wide.Transform.Position = PlayerStart + new Vector3(-8.5f, 4.2f, -8.5f);
+        wide.Transform.Position = playerStart + new Vector3(-8.5f, 4.2f, -8.5f);
         wide.Transform.EulerAngles = new Vector3(10f, 38f, 0);
         follow.DebugCameraPosses = [pose.Transform, high.Transform, wide.Transform];
         follow.selectedCamAngle = 0;

@@ -110,8 +110,10 @@ public class LevelPropsTests
         var near = control.leftBridge!.Transform;
         var far = control.rightBridge!.Transform;
         host.Step();
+        Assert.False(control.IsSolid, "flat, the leaves leave the cars to the road");
         host.PressKey(Key.Q);
         host.StepSeconds(1.5);
+        Assert.True(control.IsSolid);
         Assert.InRange(Pitch(near), -27f, -1f);
         host.StepSeconds(1.6);
         Assert.Equal(-28f, Pitch(near), 1);
