@@ -17,7 +17,8 @@ public sealed class GameHost : HeadlessHost
 {
     public LocalServiceSet Services { get; }
 
-    GameHost(string? remoteConfigJson, Action<PrefsStore>? seed, GameApp.Options? options, string? adsJson, Action<string>? setup) : base()
+    GameHost(string? remoteConfigJson, Action<PrefsStore>? seed, GameApp.Options? options, string? adsJson, Action<string>? setup,
+        Action<EngineRuntime>? beforeLoad = null) : base()
     {
         setup?.Invoke(DataFolder);
         if (remoteConfigJson is not null) File.WriteAllText(Path.Combine(DataFolder, "remote-config.json"), remoteConfigJson);
@@ -28,6 +29,7 @@ public sealed class GameHost : HeadlessHost
             (LocalRemoteConfig)Runtime.Services.Get<IRemoteConfig>(), (LocalAnalytics)Runtime.Services.Get<IAnalytics>(),
             (LocalAttribution)Runtime.Services.Get<IAttribution>(), (LocalHaptics)Runtime.Services.Get<IHaptics>());
         UiEventSystem.Install(Runtime);
+        beforeLoad?.Invoke(Runtime);
         LoadScene(GameApp.BOOT_SCENE);
         StepUntil(() => EngineObject.FindObjectOfType<LevelManager>() is not null, 2, "the game scene");
         Step();
@@ -39,6 +41,10 @@ public sealed class GameHost : HeadlessHost
     public static GameHost Start(string? remoteConfig = null, Action<PrefsStore>? prefs = null, GameApp.Options? options = null, string? ads = null,
         Action<string>? setup = null) =>
         new(remoteConfig, prefs, options, ads, setup);
+
+    /// <summary>Starts the game after <paramref name="beforeLoad"/> has set up the runtime (an audio backend, say).</summary>
+    public static GameHost StartWith(Action<EngineRuntime> beforeLoad, string? remoteConfig = null, Action<PrefsStore>? prefs = null, GameApp.Options? options = null) =>
+        new(remoteConfig, prefs, options, null, null, beforeLoad);
 
     public LevelManager Level => EngineObject.FindObjectOfType<LevelManager>()!;
     public NewInputManager Input => EngineObject.FindObjectOfType<NewInputManager>()!;

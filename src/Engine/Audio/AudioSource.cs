@@ -5,12 +5,14 @@ namespace Engine.Audio;
 /// real time times the pitch, so they are exact in headless runs too.</summary>
 public sealed class AudioSource : Behaviour
 {
-    float volume = 1f, pitch = 1f;
+    float volume = 1f, pitch = 1f, appliedGroupVolume = 1f;
     bool mute, playing, paused;
     int voice;
     double time;
 
     public AudioClip? Clip { get; set; }
+    /// <summary>Which of the player's volume settings scales this source.</summary>
+    public AudioGroup Group { get; set; }
     public bool Loop { get; set; }
     /// <summary>Plays the clip when the component becomes active (off by default).</summary>
     public bool PlayOnAwake { get; set; }
@@ -50,7 +52,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Seconds into the clip.</summary>
     public float Time => (float)time;
 
-    float EffectiveVolume => mute ? 0f : volume;
+    float EffectiveVolume => mute ? 0f : volume * AudioSystem.Of(Runtime).GroupVolume(Group);
     IAudioBackend Backend => AudioSystem.Of(Runtime).Backend;
 
     /// <summary>Plays the clip from the start (restarting it if it plays).</summary>
@@ -88,7 +90,9 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (clip is null || clip.Samples.Length == 0 || mute) return;
-        Backend.Play(clip, Math.Clamp(volume * volumeScale, 0f, 1f), pitch, false);
+        float group = AudioSystem.Of(Runtime).GroupVolume(Group);
+        if (group <= 0) return;
+        Backend.Play(clip, Math.Clamp(volume * volumeScale, 0f, 1f) * group, pitch, false);
     }
 
     protected internal override void OnEnable()
@@ -100,6 +104,12 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void Update()
     {
+        if (voice != 0)
+        {
+            // A volume setting moved: the playing voice follows it.
+            float group = AudioSystem.Of(Runtime).GroupVolume(Group);
+            if (group != appliedGroupVolume) { appliedGroupVolume = group; Backend.SetVolume(voice, EffectiveVolume); }
+        }
         if (!playing || paused || AudioSystem.Of(Runtime).Paused || Clip is null) return;
         time += Engine.Time.UnscaledDeltaTime * pitch;
         double length = Clip.Length;

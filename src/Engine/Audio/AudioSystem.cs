@@ -5,8 +5,8 @@ namespace Engine.Audio;
 public sealed class AudioSystem
 {
     IAudioBackend backend = new RecordingAudioBackend();
-    float volume = 1f;
-    bool paused;
+    float volume = 1f, effectsVolume = 1f, musicVolume = 1f;
+    bool paused, muted;
     int listeners;
 
     public static AudioSystem Of(EngineRuntime runtime)
@@ -42,6 +42,24 @@ public sealed class AudioSystem
         set { volume = Math.Clamp(value, 0f, 1f); Apply(); }
     }
 
+    /// <summary>The player's volume for a group of sources, 0..1 (under the master volume).</summary>
+    public float GroupVolume(AudioGroup group) => group == AudioGroup.Music ? musicVolume : effectsVolume;
+
+    public void SetGroupVolume(AudioGroup group, float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (group == AudioGroup.Music) musicVolume = value;
+        else effectsVolume = value;
+    }
+
+    /// <summary>Silences everything, whatever the listener: a game's sound switch, which must hold from the first
+    /// frame of a scene (before the scene's listener has been told).</summary>
+    public bool Muted
+    {
+        get => muted;
+        set { muted = value; Apply(); }
+    }
+
     public bool Paused
     {
         get => paused;
@@ -59,7 +77,7 @@ public sealed class AudioSystem
 
     void Apply()
     {
-        backend.MasterVolume = listeners > 0 ? volume : 0f;
+        backend.MasterVolume = listeners > 0 && !muted ? volume : 0f;
         backend.AllPaused = paused;
     }
 }

@@ -8,6 +8,10 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Any button of any runtime clicked by the pointer (where a game hangs its click sound); listeners
+    /// compare the button's runtime with their own.</summary>
+    public static event Action<Button>? Clicked;
+
     /// <summary>Clicks from code, as a tap would (nothing happens when not interactable).</summary>
     public void Click()
     {
@@ -16,5 +20,10 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     void IPointerDownHandler.OnPointerDown(PointerEvent e) { }
     void IPointerUpHandler.OnPointerUp(PointerEvent e) { }
-    void IPointerClickHandler.OnPointerClick(PointerEvent e) => Click();
+    void IPointerClickHandler.OnPointerClick(PointerEvent e)
+    {
+        if (!IsInteractable()) return;
+        Clicked?.Invoke(this);
+        OnClick.Invoke();
+    }
 }

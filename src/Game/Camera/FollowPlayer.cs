@@ -81,6 +81,23 @@ public sealed class FollowPlayer : Behaviour
         Transform.Position = Transform.Position with { Z = at.Z };
     }
 
+    float kick, kickTime = 1;
+
+    /// <summary>A short downward jolt of the view, as a landing of <paramref name="strength"/> 0..1 gives.</summary>
+    public void Kick(float strength)
+    {
+        kick = 0.45f * Math.Clamp(strength, 0f, 1f);
+        kickTime = 0;
+    }
+
+    /// <summary>The jolt now: a quick dip that rings out in about a third of a second.</summary>
+    float KickOffset()
+    {
+        if (kickTime >= 0.4f) return 0;
+        kickTime += Time.DeltaTime;
+        return -kick * MathF.Sin(kickTime * 28f) * MathF.Exp(-kickTime * 10f);
+    }
+
     protected override void LateUpdate()
     {
         if (!isGameStarted || player is null) return;
@@ -94,7 +111,7 @@ public sealed class FollowPlayer : Behaviour
                     var e = Transform.EulerAngles;
                     Transform.EulerAngles = new Vector3((p.Y - 15f) * 0.5f + 15f, e.Y, e.Z);
                 }
-                Transform.Position = p - offset + new Vector3(0, yOffset, 0);
+                Transform.Position = p - offset + new Vector3(0, yOffset + KickOffset(), 0);
                 break;
             case CameraMode.TapTap:
                 if (transitionComplete) Transform.Position = p - offset + new Vector3(0, yOffset, 0);

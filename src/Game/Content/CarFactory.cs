@@ -114,7 +114,10 @@ public static class CarFactory
         var left = BrakeLight(BrakeLightLeftName, -1);
         var rightLight = BrakeLight(BrakeLightRightName, 1);
 
-        car.AddComponent<EngineSound>();
+        // The engine sits under the music and the effects; the bot's, beside and behind, quieter still.
+        var engineSound = car.AddComponent<EngineSound>();
+        engineSound.MinVolume = isBot ? 0.06f : 0.12f;
+        engineSound.MaxVolume = isBot ? 0.22f : 0.38f;
         var model = car.AddComponent<CarModel>();
         model.RosterIndex = rosterIndex;
         model.IsBot = isBot;

@@ -56,6 +56,8 @@ public sealed class NewCarManager : Behaviour
     public void StopCar()
     {
         isLevelCompleted = true;
+        // The engine dies away with the race.
+        if (GetComponent<EngineSound>() is { } engine) engine.MinVolume = engine.MaxVolume = 0;
         if (carRigidbody is null) return;
         carRigidbody.LinearDrag = 4;
         carRigidbody.IsKinematic = true;

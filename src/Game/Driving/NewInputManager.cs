@@ -220,6 +220,7 @@ public sealed class NewInputManager : Behaviour
         upgradeManager?.EarnFlipMoney(flipComboCounter);
         if (rewardText is not null) rewardText.Text = "+" + RemoteConfigWrapper.flipReward * flipComboCounter;
         uIManager?.FlipMoneyAnimation();
+        sounds?.Flip();
     }
 
     void StartHaptics()

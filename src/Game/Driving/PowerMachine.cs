@@ -59,8 +59,11 @@ public sealed class PowerMachine : Behaviour
         }
         if (indicator is null) return;
         var p = indicator.Transform.LocalPosition;
+        bool top = target >= MAX_SPEED;
         indicator.Transform.DoLocalMove(new System.Numerics.Vector3(p.X, target, p.Z), 2.5f).SetEase(Ease.OutSine).OnComplete(() =>
         {
+            // The bell at the top of the tower rings for a full-power strike.
+            if (top) Screens.GameSounds.Find()?.Bell();
             StopAllRoutines();
             isHapticStarted = false;
             Conditional.Wait(1.5f).Do(() => levelManager?.LevelComplete());

@@ -158,6 +158,7 @@ public sealed class LevelManager : Behaviour
         for (int i = 0; i < levels.Length && i < levelEventIds.Length; i++)
             if (levels[i] == currentEventLevel) GameServices.Attribution?.TrackEvent(levelEventIds[i]);
         GameServices.Analytics?.LevelCompleted(currentEventLevel);
+        Screens.GameSounds.Find()?.Win();
         newInputManager?.StopAllRoutines();
         // Every second level earns a key; the chest room's best reward is picked for this visit.
         if (currentEventLevel % 2 == 1) chestManager?.EarnKey();
@@ -188,6 +189,7 @@ public sealed class LevelManager : Behaviour
     public IEnumerator LevelFailed()
     {
         GameServices.Analytics?.LevelFailed(currentEventLevel);
+        Screens.GameSounds.Find()?.Lose();
         newInputManager?.StopAllRoutines();
         if (playerCarManager is not null) playerCarManager.Enabled = false;
         if (currentEventLevel >= 1)

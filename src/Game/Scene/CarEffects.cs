@@ -29,6 +29,29 @@ public static class CarEffects
         return go;
     }
 
+    /// <summary>A puff of dust thrown out low and wide, emitted in bursts by a landing.</summary>
+    public static ParticleSystem Dust(GameObject car, string name)
+    {
+        var go = new GameObject(name, car);
+        go.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        go.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.PlayOnAwake = false;
+        ps.RateOverTime = 0;
+        ps.StartLifetime = new FloatRange(0.5f, 0.9f);
+        ps.StartSpeed = new FloatRange(2f, 5f);
+        ps.StartSize = new FloatRange(0.5f, 1.0f);
+        ps.StartColor = new ColorRange(new Color(0.76f, 0.66f, 0.5f, 0.85f), new Color(0.62f, 0.55f, 0.45f, 0.7f));
+        ps.ColorOverLifetime = new ColorRange(Color.White, new Color(1, 1, 1, 0));
+        ps.SizeOverLifetime = new FloatRange(1f, 2.6f);
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeAngle = 80;
+        ps.ShapeRadius = 1.2f;
+        ps.SimulationSpace = ParticleSpace.World;
+        return ps;
+    }
+
     public static GameObject Speed(GameObject car, string name)
     {
         var go = new GameObject(name, car);

@@ -76,6 +76,7 @@ public static class GameSceneBuilder
         var upgrades = managers.AddComponent<UpgradeManager>();
         var settings = managers.AddComponent<SettingsManager>();
         managers.AddComponent<GameSounds>();
+        managers.AddComponent<MusicPlayer>();
         managers.AddComponent<Records.RunTracker>();
         managers.AddComponent<Records.PersonalBests>();
         managers.AddComponent<MenuNavigation>();
@@ -87,6 +88,7 @@ public static class GameSceneBuilder
         level.effects = effects;
         level.tapToPlaySound = managers.AddComponent<AudioSource>();
         level.tapToPlaySound.Clip = Synth.Tap();
+        level.tapToPlaySound.Volume = 0.6f;
         level.powerOffHaptic = StartHaptic();
         var milestones = AttributionMilestones.Shared.Milestones;
         level.levels = new int[milestones.Count];
@@ -226,6 +228,7 @@ public static class GameSceneBuilder
         manager.failParticle = CarEffects.Smoke(car, "FailParticle");
         manager.taptapParticles = CarEffects.Speed(car, "TaptapParticles");
         car.AddComponent<FallRecovery>().roadHeightAt = roadHeights;
+        if (!isBot) car.AddComponent<LandingFeel>().dust = CarEffects.Dust(car, "LandingDust");
     }
 
     /// <summary>The six cosmetic items under the car's item holder, by item number, each on its spot and hidden

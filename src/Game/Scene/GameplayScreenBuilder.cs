@@ -37,6 +37,13 @@ public static class GameplayScreenBuilder
         ui.flipReward = badge;
         input.flipReward = badge;
 
+        // A roof landing's cost, shown the moment it happens.
+        var penalty = UiKit.Text("RoofPenalty", panel, "ROOF!  +1.75 s", 96, UiKit.Red);
+        penalty.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(1000, 140));
+        penalty.OutlineSize = 6;
+        penalty.Transform.LocalScale = Vector3.Zero;
+        ui.roofPenaltyText = penalty;
+
         // Money icons that fly from the badge to the counter.
         var start = Ui.Rect("FlipMoneyStart", panel);
         start.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(10, 10));

@@ -38,6 +38,8 @@ public static class MainMenuBuilder
 
         BuildTopBar(ctx, panel);
         BuildBottomBar(ctx, panel);
+        // The top bar goes over the rest: the settings card it opens hangs down over the menu's buttons.
+        ctx.UI.MainMenuTopSide?.Transform.SetAsLastSibling();
     }
 
     static void BuildTopBar(GameSceneContext ctx, RectTransform panel)
@@ -58,25 +60,38 @@ public static class MainMenuBuilder
         var level = UiKit.Text("Level", top, "LEVEL " + (ctx.StoredEventLevel + 1), 80);
         level.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 120));
 
-        // The gear reveals the sound and vibration switches as its first two children, then the graphics choice.
+        // The gear opens the settings card. Its first two children are the sound and vibration buttons, standing over
+        // the card's first row; the other settings are the card's rows (SettingsCard.AddRow adds one).
+        var gearAt = new Vector2(-40, -50);
+        const float GearSize = 140;
         var gear = UiKit.IconButton("SettingsButton", top, Icon.Gear, UiKit.Ink.WithAlpha(0.85f), () => ctx.UI.ToggleSettings());
-        gear.Place(new Vector2(1, 1), new Vector2(-40, -50), new Vector2(140, 140));
+        gear.Place(Vector2.One, gearAt, new Vector2(GearSize, GearSize));
+        var card = SettingsCard.Build(top, gear.RectTransform, gearAt, GearSize);
+        ctx.UI.settingsCard = card;
+        card.AddRow("Switches", "", 130);
+        // The first row's two switches, placed from the gear's bottom centre onto the row's left end.
+        float rowCentreY = -24 - SettingsCard.Padding - 65;
+        float firstX = -(SettingsCard.Width - GearSize / 2) + SettingsCard.Padding + ToggleBuilder.Width / 2;
+        var toggleSize = new Vector2(ToggleBuilder.Width, ToggleBuilder.Height);
         var sound = ToggleBuilder.Build("Sound", gear, Icon.SpeakerOn, out var soundIcon);
-        sound.Place(new Vector2(1, 0), new Vector2(0, -30), new Vector2(ToggleBuilder.Width, ToggleBuilder.Height), new Vector2(1, 1));
+        sound.Place(new Vector2(0.5f, 0), new Vector2(firstX, rowCentreY), toggleSize, new Vector2(0.5f, 0.5f));
         var vibration = ToggleBuilder.Build("Vibration", gear, Icon.Vibration, out var vibrationIcon);
-        vibration.Place(new Vector2(1, 0), new Vector2(0, -180), new Vector2(ToggleBuilder.Width, ToggleBuilder.Height), new Vector2(1, 1));
-        // Graphics: smooth edges (multisampling) for the next start; a pill left of the vibration switch, clear of the title.
-        var graphics = UiKit.Button("Graphics", gear, "", UiKit.Blue, () => ctx.Settings.ChangeAntialiasing(), 34);
-        graphics.Root().Place(new Vector2(1, 0), new Vector2(-ToggleBuilder.Width - 24, -175), new Vector2(300, 130), new Vector2(1, 1));
-        ctx.Settings.menuAntialiasingText = graphics.GetComponentInChildren<Label>();
-        // Options (ghost, assists, comfort, keyboard menus, replays): a pill under the graphics choice.
-        var options = UiKit.Button("Options", gear, "OPTIONS", UiKit.Blue, null, 34);
-        options.Root().Place(new Vector2(0.5f, 0), new Vector2(-85, -330), new Vector2(300, 130), new Vector2(1, 1));
-        options.Root().GameObject.SetActive(false);
+        vibration.Place(new Vector2(0.5f, 0), new Vector2(firstX + ToggleBuilder.Width + 24, rowCentreY), toggleSize, new Vector2(0.5f, 0.5f));
+        // Graphics: smooth edges (multisampling) for the next start.
+        var graphicsRow = card.AddRow("GraphicsRow", "GRAPHICS", 130);
+        var graphics = UiKit.Button("Graphics", graphicsRow, "", UiKit.Blue, () => ctx.Settings.ChangeAntialiasing(), 34);
+        graphics.Root().Fill(0, 8, 0, 8);
+        ctx.Settings.menuAntialiasingText = graphics.GetComponentInChildren<Label>(includeInactive: true);
+        ctx.Settings.musicSlider = SettingsCard.VolumeSlider(card.AddRow("MusicRow", "MUSIC", 110), "MusicVolume",
+            ctx.Settings.musicVolume, ctx.Settings.SetMusicVolume);
+        ctx.Settings.effectsSlider = SettingsCard.VolumeSlider(card.AddRow("EffectsRow", "EFFECTS", 110), "EffectsVolume",
+            ctx.Settings.effectsVolume, ctx.Settings.SetEffectsVolume);
+        // Options (ghost, assists, comfort, keyboard menus, replays): its own card, opened from this row.
+        var options = UiKit.Button("Options", card.AddRow("OptionsRow", "MORE", 130), "OPTIONS", UiKit.Blue, null, 40);
+        options.Root().Fill(0, 8, 0, 8);
         ctx.OptionsButton = options;
         sound.GameObject.SetActive(false);
         vibration.GameObject.SetActive(false);
-        graphics.Root().GameObject.SetActive(false);
         // The two switches it reveals must be its first two children; its own icon goes after them.
         gear.Transform.Find("Icon")!.SetAsLastSibling();
         ctx.UI.settingsButton = gear.GameObject;

@@ -12,6 +12,10 @@ public sealed class SettingsManager : Behaviour
     public const string VIBRATION_KEY = "IsVibrationOn";
     public const string SOUND_KEY = "IsSoundOn";
     public const string ANTIALIASING_KEY = "IsAntialiasingOn";
+    public const string MUSIC_VOLUME_KEY = "MusicVolume";
+    public const string EFFECTS_VOLUME_KEY = "EffectsVolume";
+    /// <summary>Music sits under the effects by default: it is the bed, the engine and the coins are the game.</summary>
+    public const float DEFAULT_MUSIC_VOLUME = 0.6f, DEFAULT_EFFECTS_VOLUME = 1f;
 
     /// <summary>Smooth edges are off unless chosen: on a software renderer 4× multisampling took the game's frame at
     /// 540×960 from 12.5 ms to 16.9 ms on a quiet machine and from 16.5 ms to 33.7 ms on a busy one (fps bench), and
@@ -28,6 +32,9 @@ public sealed class SettingsManager : Behaviour
     public int isVibrationOn;
     public int isSoundOn;
     public int isAntialiasingOn;
+    /// <summary>The player's music and effects volumes, 0..1; the sound switch still silences both.</summary>
+    public float musicVolume = DEFAULT_MUSIC_VOLUME, effectsVolume = DEFAULT_EFFECTS_VOLUME;
+    public Slider? musicSlider, effectsSlider;
     /// <summary>The graphics button's label, reading the stored choice and that it applies at the next start.</summary>
     public Label? menuAntialiasingText;
     public Image? menuVibrationIcon;
@@ -44,6 +51,52 @@ public sealed class SettingsManager : Behaviour
         isSoundOn = Preferences.GetInt(SOUND_KEY, 1);
         isAntialiasingOn = Preferences.GetInt(ANTIALIASING_KEY, DEFAULT_ANTIALIASING) == 1 ? 1 : 0;
         appliedAntialiasing = isAntialiasingOn;
+        musicVolume = Math.Clamp(Preferences.GetFloat(MUSIC_VOLUME_KEY, DEFAULT_MUSIC_VOLUME), 0f, 1f);
+        effectsVolume = Math.Clamp(Preferences.GetFloat(EFFECTS_VOLUME_KEY, DEFAULT_EFFECTS_VOLUME), 0f, 1f);
+        ApplyVolumes();
+    }
+
+    void ApplyVolumes()
+    {
+        var audio = AudioSystem.Of(Runtime);
+        audio.Muted = isSoundOn != 1;
+        audio.SetGroupVolume(AudioGroup.Music, musicVolume);
+        audio.SetGroupVolume(AudioGroup.Effects, effectsVolume);
+    }
+
+    bool volumesToStore;
+
+    /// <summary>Sets the music volume (a slider's value): heard at once, stored when the pointer lets go, so a drag
+    /// writes the store once and not every frame.</summary>
+    public void SetMusicVolume(float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (value == musicVolume) return;
+        musicVolume = value;
+        volumesToStore = true;
+        ApplyVolumes();
+    }
+
+    public void SetEffectsVolume(float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (value == effectsVolume) return;
+        effectsVolume = value;
+        volumesToStore = true;
+        ApplyVolumes();
+    }
+
+    protected override void Update()
+    {
+        if (!volumesToStore || Input.PointerHeld) return;
+        volumesToStore = false;
+        Preferences.SetFloat(MUSIC_VOLUME_KEY, musicVolume);
+        Preferences.SetFloat(EFFECTS_VOLUME_KEY, effectsVolume);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (volumesToStore) Update();
     }
 
     int appliedAntialiasing;
@@ -53,6 +106,8 @@ public sealed class SettingsManager : Behaviour
         SetVibrationImages();
         SetSoundImages();
         SetAntialiasingText();
+        if (musicSlider is not null) musicSlider.Value = musicVolume;
+        if (effectsSlider is not null) effectsSlider.Value = effectsVolume;
     }
 
     public void SetAntialiasingText()
@@ -124,6 +179,7 @@ public sealed class SettingsManager : Behaviour
         else if (isSoundOn == 1) isSoundOn = 0;
         else return;
         Preferences.SetInt(SOUND_KEY, isSoundOn);
+        ApplyVolumes();
         SetSoundImages();
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class UIManager
             icon.Transform.DoMove(target, 0.24f).SetEase(Ease.Linear).SetDelay(i * 0.04f).OnStart(() =>
             {
                 if (settingsManager is { isVibrationOn: 1 }) GameServices.Preset(Engine.Services.HapticPreset.SoftImpact);
-            });
+            }).OnComplete(() => GameSounds.Find()?.Tick());
         }
     }
 

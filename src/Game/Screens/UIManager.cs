@@ -64,6 +64,10 @@ public sealed partial class UIManager : Behaviour
     public RectTransform? tapFastButton;
     public RectTransform[] LevelCompleteMoneys = [];
     public GameObject? settingsButton;
+    /// <summary>The card of settings rows the gear opens with its buttons.</summary>
+    public Game.Screens.UI.SettingsCard? settingsCard;
+    /// <summary>The red note a roof landing shows: the time it costs.</summary>
+    public Label? roofPenaltyText;
 
     protected override void Awake()
     {
@@ -163,7 +167,8 @@ public sealed partial class UIManager : Behaviour
             icon.Transform.DoKill();
             if (flipMoneyStartPos is not null) icon.Transform.SetParent(flipMoneyStartPos.Transform, false);
             icon.Transform.LocalPosition = Vector3.Zero;
-            icon.Transform.LocalScale = Vector3.One;
+            // Hidden until they fly: waiting on the badge they would cover the first digit of the reward.
+            icon.Transform.LocalScale = Vector3.Zero;
         }
         flipReward.Transform.DoScale(new Vector3(1.2f), 0.6f).OnComplete(() =>
         {
@@ -176,8 +181,9 @@ public sealed partial class UIManager : Behaviour
                 var target = gameplayMoneyIcon?.Transform.Position ?? icon.Transform.Position;
                 icon.Transform.DoMove(target, 0.24f).SetEase(Ease.Linear).SetDelay(i * 0.06f).OnStart(() =>
                 {
+                    icon.Transform.LocalScale = Vector3.One;
                     if (settingsManager is { isVibrationOn: 1 }) GameServices.Preset(Engine.Services.HapticPreset.SoftImpact);
-                });
+                }).OnComplete(() => GameSounds.Find()?.Tick());
             }
             flipReward.Transform.DoScale(Vector3.Zero, 0.6f).OnComplete(() =>
             {
@@ -283,6 +289,7 @@ public sealed partial class UIManager : Behaviour
         var t = settingsButton.Transform;
         for (int i = 0; i < t.ChildCount; i++)
             if (t.GetChild(i).Name != "Icon") t.GetChild(i).GameObject.SetActive(active);
+        settingsCard?.GameObject.SetActive(active);
     }
 
     /// <summary>The settings button toggles its children (sound, vibration, graphics).</summary>
