@@ -9,7 +9,7 @@ namespace Engine.Services;
 internal sealed class JsonLinesLog(string path)
 {
     /// <summary>The file keeps every call; memory keeps the recent ones (past this many the older half is dropped).</summary>
-    public const int MaxRecorded = 16384;
+    public const int MaxRecorded = 4096;
 
     readonly List<ServiceCall> calls = [];
     readonly ArrayBufferWriter<byte> buffer = new(256);

@@ -4,7 +4,7 @@ namespace Engine.Services;
 public sealed class LocalHaptics : IHaptics
 {
     /// <summary>A long session must not grow without bound: past this many calls the older half is dropped.</summary>
-    public const int MaxRecorded = 65536;
+    public const int MaxRecorded = 8192;
 
     readonly List<HapticCall> calls = new(256);
 

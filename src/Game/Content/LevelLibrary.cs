@@ -22,7 +22,7 @@ public sealed class LevelLibrary
 
     /// <summary>Layouts whose meshes are kept: the one played, the one before (a restart, a test panel switch)
     /// and room for a look ahead.</summary>
-    public const int CachedLayouts = 4;
+    public const int CachedLayouts = 3;
     readonly Prefab?[] templates = new Prefab?[LayoutCount];
     readonly object gate = new();
 
