@@ -214,6 +214,7 @@ public sealed class PrefsFaultTests : IDisposable
     [InlineData("Volume", 2, "real", "0.75", -7299255006238767268L)]
     [InlineData("Variable_Name", 3, "text", "Ada", 560254082716489437L)]
     [InlineData("Nan", 2, "null", "", -7928204253352284241L)]
+    [InlineData("Größe_Имя", 3, "text", "Ваня ☃", 7342007100755562960L)]
     public void CheckValuesOfKnownRows_NeverChange(string key, long type, string storage, string value, long expected)
     {
         long sum = storage switch
@@ -224,5 +225,111 @@ public sealed class PrefsFaultTests : IDisposable
             _ => PrefsRowSum.OfNull(key, type),
         };
         Assert.Equal(expected, sum);
+    }
+
+    [Fact]
+    public void ANestedBatch_ReachesTheFileOnlyWhenTheOutermostEnds()
+    {
+        using var store = new PrefsStore(folder.Path);
+        store.SetInt("money", 1);
+        var outer = store.Batch();
+        store.SetInt("money", 2);
+        using (store.Batch()) store.SetInt("level", 2);
+        Assert.Equal("1", Committed("money")); // others see only what is committed
+        outer.Dispose();
+        Assert.Equal(("2", "2"), (Committed("money"), Committed("level")));
+        outer.Dispose(); // a second dispose ends nothing
+        using (store.Batch()) store.SetInt("money", 3);
+        Assert.Equal("3", Committed("money"));
+    }
+
+    [Fact]
+    public void ABatchLeftOpen_IsCommittedWhenTheStoreCloses()
+    {
+        using (var store = new PrefsStore(folder.Path))
+        {
+            store.Batch();
+            store.SetInt("money", 5);
+        }
+        using var reopened = new PrefsStore(folder.Path);
+        Assert.Equal(5, reopened.GetInt("money"));
+    }
+
+    string? Committed(string key) =>
+        PrefsStore.ReadEntries(folder.Path, out _)!.Where(e => e.Key == key).Select(e => e.Value).FirstOrDefault();
+
+    [Fact]
+    public void AfterOpening_TheNextCopyIsTaken_EvenWhenAnOlderCopyExists()
+    {
+        WriteHistory(); // the copy holds money 150, the file 999
+        using (var store = new PrefsStore(folder.Path))
+        {
+            Assert.Equal(PrefsOpenOutcome.Opened, store.OpenOutcome);
+            Assert.True(store.SaveLastGood());
+        }
+        File.Delete(DbPath);
+        using var restored = new PrefsStore(folder.Path);
+        Assert.Equal(PrefsOpenOutcome.RestoredLastGood, restored.OpenOutcome);
+        Assert.Equal(999, restored.GetInt("money"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void TheEndsOfTheIntRange_SurviveAReopen(int value)
+    {
+        using (var store = new PrefsStore(folder.Path)) store.SetInt("money", value); // a saturated balance
+        using var reopened = new PrefsStore(folder.Path);
+        Assert.Equal(value, reopened.GetInt("money"));
+        Assert.Empty(folder.Warnings);
+    }
+
+    [Fact]
+    public void ARowThisStoreCannotRead_WithASoundCheckValue_IsIgnoredAndTheRestKept()
+    {
+        using (var store = new PrefsStore(folder.Path)) store.SetInt("money", 7);
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            raw.Open();
+            using var insert = raw.CreateCommand();
+            insert.CommandText = "INSERT INTO prefs (key, type, value, sum) VALUES ('picture', 3, $blob, $sum), ('ratio', 2, 3, $intSum)";
+            byte[] blob = [1, 2, 3];
+            insert.Parameters.AddWithValue("$blob", blob);
+            insert.Parameters.AddWithValue("$sum", PrefsRowSum.OfBlob("picture", 3, blob));
+            insert.Parameters.AddWithValue("$intSum", PrefsRowSum.OfInteger("ratio", 2, 3));
+            insert.ExecuteNonQuery();
+        }
+        using var reopened = new PrefsStore(folder.Path);
+        Assert.Equal(PrefsOpenOutcome.Opened, reopened.OpenOutcome);
+        Assert.Equal(7, reopened.GetInt("money"));
+        Assert.Equal(3f, reopened.GetFloat("ratio")); // a whole float written by hand as an integer
+        Assert.False(reopened.HasKey("picture"));
+        Assert.Contains(folder.Warnings, e => e.Message.Contains("'picture'"));
+    }
+
+    [Fact]
+    public void AnEmptyStoreBesideAnEmptyCopy_OpensAsItIs()
+    {
+        using (var store = new PrefsStore(folder.Path)) Assert.True(store.SaveLastGood());
+        folder.Log.Clear();
+        using var again = new PrefsStore(folder.Path);
+        Assert.Equal(PrefsOpenOutcome.Opened, again.OpenOutcome);
+        Assert.Empty(folder.Warnings);
+    }
+
+    [Fact]
+    public void AStoreInAFolderNotYetMade_MakesIt_AndAClosedStoreRefusesChanges()
+    {
+        string nested = Path.Combine(folder.Path, "a", "b");
+        var store = new PrefsStore(nested);
+        Assert.Equal(PrefsOpenOutcome.FirstRun, store.OpenOutcome);
+        Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
+        Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => store.DeleteKey(null!));
+        store.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => store.DeleteKey("k"));
+        Assert.Throws<ObjectDisposedException>(() => store.DeleteAll());
+        Assert.Throws<ObjectDisposedException>(() => store.Batch());
+        Assert.Throws<ObjectDisposedException>(() => store.SaveLastGood());
     }
 }
