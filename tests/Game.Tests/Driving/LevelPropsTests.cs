@@ -267,3 +267,27 @@ public class LevelPropsTests
         return d > 180 ? 360 - d : d;
     }
 }
+
+[Collection(Game.Tests.Autoplay.AutopilotCollection.Name)]
+public class BridgeCueTests
+{
+    [Fact]
+    public void InARace_TheBridgeRisesAhead_AndIsFlatBeforeEitherCarGetsThere()
+    {
+        using var game = GameHost.Start(prefs: p =>
+        {
+            p.SetInt("CurrentLevel", 12);
+            p.SetInt("CurrentEventLevel", 12);
+        }, options: new GameApp.Options(Autoplay: true));
+        game.StepUntil(() => game.Level.isLevelStarted, 10, "the autopilot to start the level");
+        var cue = Engine.EngineObject.FindObjectOfType<BridgeCue>()!;
+        var control = cue.bridge!;
+        float z = cue.Transform.Position.Z;
+        float Lead() => MathF.Max(game.PlayerCar.Transform.Position.Z, game.Level.botCarManager?.Transform.Position.Z ?? float.MinValue);
+        game.StepUntil(() => cue.HasRisen, 30, "the bridge to rise");
+        Assert.True(z - Lead() > 60, $"it rises well ahead of the cars ({z - Lead():0} m)");
+        game.StepUntil(() => Lead() > z - LevelPropMeshes.LeafLength - 8, 30, "a car to reach the bridge");
+        Assert.True(cue.HasLowered);
+        Assert.False(control.IsSolid, "the leaves lie flat as the first car comes onto them");
+    }
+}

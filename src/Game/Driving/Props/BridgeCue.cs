@@ -3,24 +3,26 @@ using Engine.Tweening;
 
 namespace Game.Driving.Props;
 
-/// <summary>The level's wiring of a bridge: far ahead of the leading car the leaves rise (as for a boat passing),
-/// stand a moment and come down again, flat on the road well before any car arrives at any race speed, so the
-/// bridge is a sight, not a ramp.</summary>
+/// <summary>The level's wiring of a bridge: as the leading car comes, timed by its speed, the leaves rise (as for a
+/// boat passing), stand a moment and come down again, flat on the road before the car gets there, so the bridge is
+/// a sight, not a ramp.</summary>
 public sealed class BridgeCue : Behaviour
 {
-    public const float LOWER_SECONDS = 3f, HOLD_SECONDS = 1f;
+    public const float LOWER_SECONDS = 3f, HOLD_SECONDS = 0.6f;
+    /// <summary>Seconds before the car's arrival that the leaves must be flat, and the nearest it may come before
+    /// they start down whatever its speed, metres.</summary>
+    public const float FLAT_MARGIN = 1.2f, LOWER_AT_LATEST = 70f;
 
     public BridgeControl? bridge;
-    /// <summary>The leaves rise when the leading car is this far away, and come down at the latest at
-    /// <see cref="lowerDistance"/> (or a moment after they are up), metres.</summary>
-    public float riseDistance = 330f, lowerDistance = 210f;
 
     readonly RaceLead lead = new();
     bool risen, lowered;
-    float upFor;
 
     public bool HasRisen => risen;
     public bool HasLowered => lowered;
+
+    /// <summary>Seconds of warning the show needs: up, a moment up, down, and the margin.</summary>
+    public static float ShowSeconds => BridgeControl.RISE_SECONDS + HOLD_SECONDS + LOWER_SECONDS + FLAT_MARGIN;
 
     protected override void Update()
     {
@@ -28,15 +30,18 @@ public sealed class BridgeCue : Behaviour
         float z = lead.Z();
         if (float.IsNaN(z)) return;
         float ahead = Transform.Position.Z - z;
+        float speed = MathF.Max(lead.Speed(), 1f);
+        float arrival = ahead / speed;
         if (!risen)
         {
-            if (ahead > riseDistance) return;
+            // Too late for the whole show (the car is already close, or fast): the bridge stays down.
+            if (arrival > ShowSeconds) return;
+            if (arrival < ShowSeconds - 0.5f || ahead < LOWER_AT_LATEST + 20) { lowered = true; return; }
             risen = true;
             bridge.RiseBothBridges();
             return;
         }
-        upFor += Time.DeltaTime;
-        if (ahead > lowerDistance && upFor < BridgeControl.RISE_SECONDS + HOLD_SECONDS) return;
+        if (arrival > LOWER_SECONDS + FLAT_MARGIN && ahead > LOWER_AT_LATEST) return;
         lowered = true;
         Lower(bridge.leftBridge);
         Lower(bridge.rightBridge);

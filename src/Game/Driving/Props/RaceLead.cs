@@ -8,18 +8,31 @@ namespace Game.Driving.Props;
 public sealed class RaceLead
 {
     LevelManager? level;
+    NewCarManager? leader;
 
     public float Z()
     {
+        leader = null;
         level ??= Behaviour.FindObjectOfType<LevelManager>();
         if (level is not { isLevelStarted: true }) return float.NaN;
         float z = float.NaN;
-        if (level.playerCarManager is { } p && p.GameObject.ActiveInHierarchy) z = p.Transform.Position.Z;
+        if (level.playerCarManager is { } p && p.GameObject.ActiveInHierarchy)
+        {
+            z = p.Transform.Position.Z;
+            leader = p;
+        }
         if (level.botCarManager is { } b && b.GameObject.ActiveInHierarchy)
         {
             float bz = b.Transform.Position.Z;
-            if (float.IsNaN(z) || bz > z) z = bz;
+            if (float.IsNaN(z) || bz > z)
+            {
+                z = bz;
+                leader = b;
+            }
         }
         return z;
     }
+
+    /// <summary>The leading car's speed along the track, metres per second, as of the last <see cref="Z"/>.</summary>
+    public float Speed() => leader?.carRigidbody?.Velocity.Z ?? 0;
 }
