@@ -89,6 +89,8 @@ public static class ConfigPanelBuilder
         config.EffectsTick = Tick(card, "EffectsToggle", "WEATHER EFFECTS", y, config.EnableDisableEffects);
         y -= 140;
         config.SlowTopSpeedTick = Tick(card, "SlowTopSpeedToggle", "TOP SPEED 2 (THIS LEVEL)", y, config.ToggleSlowTopSpeed);
+        // The frame rate and the daily-return tracker, in the gap above CLOSE.
+        DebugReadoutsBuilder.Build(card, Top, new Vector2(0, y - 116), Inner);
 
         var close = UiKit.Button("CloseButton", card, "CLOSE", UiKit.Red, config.CloseConfigPanel, 60);
         close.Root().Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(420, 130), new Vector2(0.5f, 0));

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.Scene;
 using Tavrik.Runtime.Utility;
 
 namespace Game.Tests.Screens;
@@ -9,16 +7,18 @@ namespace Game.Tests.Screens;
 public class DebugReadoutsTests
 {
     [Fact]
-    public void EveryStart_CountsTheDay_AndTheReadoutsShowItWithTheFrameRate()
+    public void EveryStart_CountsTheDay_AndTheTestPanelShowsItWithTheFrameRate()
     {
         using var game = GameHost.Start();
         int today = DailyUserChecker.DayNumber(DailyUserChecker.Clock());
         Assert.Equal(today, game.Prefs.GetInt(DailyUserChecker.LAST_DAY_KEY, -1));
         Assert.Equal(1, game.Prefs.GetInt(DailyUserChecker.REPEATING_DAYS_KEY, -1));
 
-        var strip = DebugReadoutsBuilder.Build(Ui.Canvas("Debug"), new Vector2(0.5f, 1), Vector2.Zero, 900);
+        var config = EngineObject.FindObjectOfType<Game.Level.ConfigManager>()!;
+        config.OpenConfigPanel();
         game.StepSeconds(0.6);
-        var labels = strip.GetComponentsInChildren<Label>();
+        var strip = config.panel!.Transform.Find("Card")!.Find("DebugReadouts")!;
+        var labels = strip.GameObject.GetComponentsInChildren<Label>();
         Assert.Equal("FPS: 60", labels[0].Text);
         Assert.Equal("Days in a row: 1 (new day)", labels[1].Text);
     }
