@@ -10,10 +10,11 @@ using RL = Raylib_cs.Raylib;
 namespace Benchmarks;
 
 /// <summary>The game's frame in a real window, unthrottled, against an empty raylib window of the same size and
-/// flags in the same run, for each graphics setting (no multisampling, the default; 4× multisampling).
+/// flags in the same run, for each graphics setting (the default: no multisampling, lit per vertex; the highest:
+/// 4× multisampling, lit per pixel; and, to weigh the lighting alone, no multisampling lit per pixel).
 /// The game is warmed up until its scene is built and the autopilot is driving the first level; then that whole
 /// level is measured, to its finish. Repeats alternate game and empty window; figures are medians.
-/// Arguments: [--repeats N (default 3)] [--window WxH (default 540x960)] [--setting off|on|both (default both)]
+/// Arguments: [--repeats N (default 3)] [--window WxH (default 540x960)] [--setting off|pixel|on|both|all (default both: off and on)]
 /// [--demo: the sandbox's demo scene for 5 s instead of the game].</summary>
 public static class FpsBench
 {
@@ -34,18 +35,30 @@ public static class FpsBench
                 height = int.Parse(h, CultureInfo.InvariantCulture);
             }
         }
-        bool[] settings = setting switch { "on" => [true], "off" => [false], _ => [false, true] };
+        (bool Aa, bool PerPixel)[] settings = setting switch
+        {
+            "on" => [(true, true)],
+            "off" => [(false, false)],
+            "pixel" => [(false, true)],
+            "all" => [(false, false), (false, true), (true, true)],
+            _ => [(false, false), (true, true)],
+        };
 
-        foreach (bool aa in settings)
+        foreach (var (aa, perPixel) in settings)
         {
             var scene = new List<Sample>();
             var empty = new List<Sample>();
             for (int r = 0; r < repeats; r++)
             {
-                scene.Add(MeasureScene(width, height, aa, demo));
+                scene.Add(MeasureScene(width, height, aa, perPixel, demo));
                 empty.Add(MeasureEmptyWindow(width, height, aa, Math.Max(200, scene[^1].Frames)));
             }
-            string name = aa ? "4x multisampling" : "no multisampling (default)";
+            string name = (aa, perPixel) switch
+            {
+                (false, false) => "no multisampling, lit per vertex (default)",
+                (true, true) => "4x multisampling, lit per pixel (highest)",
+                _ => (aa ? "4x multisampling" : "no multisampling") + (perPixel ? ", lit per pixel" : ", lit per vertex"),
+            };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name}, window {width}x{height}, {repeats} repeats, medians; load average {LoadAverage()}"));
             Report(demo ? "demo scene  " : "game level  ", scene);
@@ -64,7 +77,7 @@ public static class FpsBench
             $"  {what}: {1000 / Median(samples.Select(s => s.MeanMs)),7:F1} fps, {Median(samples.Select(s => s.MeanMs)),6:F2} ms a frame, " +
             $"p50 {Median(samples.Select(s => s.P50)):F2} ms, p99 {Median(samples.Select(s => s.P99)):F2} ms, {Median(samples.Select(s => (double)s.Frames)):F0} frames"));
 
-    static Sample MeasureScene(int width, int height, bool antialiasing, bool demo)
+    static Sample MeasureScene(int width, int height, bool antialiasing, bool perPixel, bool demo)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pedalflip-fps-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -90,6 +103,7 @@ public static class FpsBench
                 Unthrottled = true,
                 Audio = false,
                 Antialiasing = antialiasing,
+                PerPixelLighting = perPixel,
                 Title = "Pedal Flip (fps)",
             });
             host.Open();

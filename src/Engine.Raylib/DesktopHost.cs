@@ -61,7 +61,7 @@ public sealed class DesktopHost : EngineHost
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Icon is { } icon) SetIcon(icon, options.IconSize);
-        Log.Info($"Window opened at {w}x{h}, {(options.Antialiasing ? "4x multisampling" : "no multisampling")}");
+        Log.Info($"Window opened at {w}x{h}, {(options.Antialiasing ? "4x multisampling" : "no multisampling")}, {(options.PerPixelLighting ? "lit per pixel" : "lit per vertex")}");
 
         int monitor = RL.GetCurrentMonitor();
         var mpos = RL.GetMonitorPosition(monitor);
@@ -92,6 +92,7 @@ public sealed class DesktopHost : EngineHost
             audio = RaylibAudioBackend.TryOpen();
             if (audio is not null) AudioSystem.Of(runtime).Backend = audio;
         }
+        Renderer.PerPixelLighting = options.PerPixelLighting;
         Renderer.Load();
         UI.UiRenderer.Load();
         // 3D labels use a bitmap face of the UI's font with mipmaps: it stays smooth when drawn small.

@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     /// <summary>4× multisampled edges. A software renderer spends up to twice as long on a frame with it, so it is
     /// a player's setting (off unless chosen) and only takes effect when the window opens.</summary>
     public bool Antialiasing { get; set; }
+    /// <summary>Lighting for every pixel instead of at each vertex: the highest setting's look, at several times a
+    /// software renderer's cost for the 3D pass.</summary>
+    public bool PerPixelLighting { get; set; }
     /// <summary>The window's icon as RGBA bytes, row by row from the top (<see cref="IconSize"/> square), or none.</summary>
     public byte[]? Icon { get; set; }
     public int IconSize { get; set; }

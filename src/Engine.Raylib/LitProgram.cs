@@ -15,9 +15,9 @@ internal sealed unsafe class LitProgram : IDisposable
     Vector3 lastEmission = new(-1);
     float lastUnlit = -1;
 
-    public LitProgram(string vertexSource, bool instanced)
+    public LitProgram(string vertexSource, string fragmentSource, bool instanced)
     {
-        Shader = RL.LoadShaderFromMemory(vertexSource, Shaders.LitFragment);
+        Shader = RL.LoadShaderFromMemory(vertexSource, fragmentSource);
         // Instanced drawing feeds the model matrix as an attribute in raylib's model-matrix slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = RL.LoadMaterialDefault();

@@ -49,14 +49,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh renderers skipped by frustum culling in the last frame.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Lighting worked out for every pixel (the highest graphics setting) rather than at each vertex;
+    /// set before the first frame.</summary>
+    public bool PerPixelLighting
+    {
+        get => perPixel;
+        set
+        {
+            if (perPixel == value) return;
+            perPixel = value;
+            if (!loaded) return;
+            lit.Dispose();
+            litInstanced.Dispose();
+            LoadLit();
+        }
+    }
+    bool perPixel;
+
     /// <summary>Compiles the shaders and makes the shared textures; needs an open window.</summary>
     public void Load()
     {
         if (loaded) return;
-        lit = new LitProgram(Shaders.LitVertex, instanced: false);
-        litInstanced = new LitProgram(Shaders.LitInstancedVertex, instanced: true);
-        instancing = litInstanced.IsValid;
-        if (!lit.IsValid) Engine.Logging.Log.Error("The lit shader did not compile; surfaces draw unlit");
+        LoadLit();
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         locSkyResolution = RL.GetShaderLocation(sky, "resolution");
         locSkyRight = RL.GetShaderLocation(sky, "camRight");
@@ -73,6 +87,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         billboards.Load();
         loaded = true;
+    }
+
+    void LoadLit()
+    {
+        lit = perPixel
+            ? new LitProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false)
+            : new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitFragment, instanced: false);
+        litInstanced = perPixel
+            ? new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true)
+            : new LitProgram(Shaders.VertexLitInstancedVertex, Shaders.VertexLitFragment, instanced: true);
+        instancing = litInstanced.IsValid;
+        if (!lit.IsValid) Engine.Logging.Log.Error("The lit shader did not compile; surfaces draw unlit");
     }
 
     public void Dispose()

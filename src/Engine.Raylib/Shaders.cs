@@ -91,6 +91,90 @@ internal static class Shaders
         }
         """;
 
+    // The cheap path, the default graphics setting: lighting per vertex, so a pixel costs one texture read, a
+    // multiply-add, the soft shoulder and fog. On a software renderer the pixels are the frame's cost; the
+    // faceted low-poly meshes look nearly the same lit at their corners. Fog stays per pixel (one length):
+    // the ground's big triangles would fog wrongly if it were interpolated from their far corners.
+    const string VertexLitHeader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec3 fragToEye;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        void Light(vec3 position, vec3 n)
+        {
+            vec3 toLight = -normalize(lightDir);
+            fragToEye = viewPos - position;
+            vec3 toEye = normalize(fragToEye);
+            float ndl = max(dot(n, toLight), 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            float specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * 0.25 * ndl;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 4.0) * 0.18;
+            // The same sum as the per-pixel shader, split into what multiplies the surface colour and what adds.
+            fragLight = mix(ambient + lightColor * ndl + (ambient + lightColor) * rim, vec3(1.0), unlit);
+            fragAdd = lightColor * specular * (1.0 - unlit) + emission;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        }
+
+        """;
+
+    /// <summary>Lit per vertex (the default setting).</summary>
+    public const string VertexLitVertex = VertexLitHeader + """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main()
+        {
+            Light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Lit per vertex, one draw for many copies of a mesh.</summary>
+    public const string VertexLitInstancedVertex = VertexLitHeader + """
+        in mat4 instanceTransform;
+        void main()
+        {
+            Light(vec3(instanceTransform * vec4(vertexPosition, 1.0)), normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal));
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragToEye;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb * fragLight + fragAdd;
+            vec3 over = max(rgb - 0.8, 0.0);
+            rgb = min(rgb, 0.8) + over / (1.0 + over * 5.0);
+            float fog = fogParams.z * clamp((length(fragToEye) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
     /// <summary>The sky: a gradient by the height of each pixel's view ray, with an optional sun disc.</summary>
     public const string SkyVertex = """
         #version 330

@@ -88,7 +88,9 @@ public static class GameLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.ScreenshotAfter,
             QuitAfter = options.QuitAfter,
+            // The highest setting is the whole look: smooth edges and lighting per pixel.
             Antialiasing = Game.Screens.SettingsManager.StoredAntialiasing(),
+            PerPixelLighting = Game.Screens.SettingsManager.StoredAntialiasing(),
             Icon = AppIcon.Paint(),
             IconSize = AppIcon.Size,
         });
