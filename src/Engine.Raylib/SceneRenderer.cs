@@ -11,8 +11,8 @@ using Texture2D = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib;
 
-/// <summary>Draws a runtime's 3D scene: for each enabled camera in depth order, its clear (the sky gradient,
-/// a colour, or depth only), then opaque meshes, blended meshes back to front, 3D labels and particles, all
+/// <summary>Draws a runtime's 3D scene: for each enabled camera in depth order, its clear (a colour, or depth
+/// only), then opaque meshes, the sky gradient behind them, blended meshes back to front, 3D labels and particles, all
 /// through our own lit shader with fog. Meshes are frustum-culled and uploaded once per version.
 /// <para>Space: the world is left-handed (+x right, +y up, +z forward); the view matrix negates z for
 /// OpenGL, which mirrors, so front faces (clockwise from outside) are culled as OpenGL's back faces are not.</para></summary>
@@ -27,7 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Shader sky;
     bool loaded, instancing;
 
-    int locSkyResolution, locSkyRight, locSkyUp, locSkyForward, locSkyTanHalf, locSkyTop, locSkyHorizon, locSkyBottom,
+    int locSkyScreenSize, locSkyResolution, locSkyRight, locSkyUp, locSkyForward, locSkyTanHalf, locSkyTop, locSkyHorizon, locSkyBottom,
         locSkyExponent, locSkySunDir, locSkySunColor, locSkySunParams;
 
     // Reused per frame so drawing allocates nothing.
@@ -72,6 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (loaded) return;
         LoadLit();
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        locSkyScreenSize = RL.GetShaderLocation(sky, "screenSize");
         locSkyResolution = RL.GetShaderLocation(sky, "resolution");
         locSkyRight = RL.GetShaderLocation(sky, "camRight");
         locSkyUp = RL.GetShaderLocation(sky, "camUp");
@@ -151,11 +152,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         float aspect = height > 0 ? (float)width / height : 1f;
         var clear = cam.ClearFlags;
         if (first && clear is CameraClearFlags.Depth or CameraClearFlags.Nothing) clear = CameraClearFlags.SolidColor;
+        SkyMaterial? skyAfterOpaque = null;
         switch (clear)
         {
             case CameraClearFlags.Skybox when settings.Sky is { } skyMaterial:
                 RL.ClearBackground(ToRl(skyMaterial.HorizonColor));
-                DrawSky(cam, skyMaterial, world.MainLight, aspect, width, height);
+                skyAfterOpaque = skyMaterial;
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
@@ -183,6 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(cam, world, settings);
         int blendedCount = DrawOpaque(world, cam);
+        if (skyAfterOpaque is not null) DrawSky(cam, skyAfterOpaque, world.MainLight, aspect, width, height);
         DrawBlended(blendedCount);
         DrawCalls += billboards.DrawTrails(world, cam);
         DrawCalls += billboards.DrawLabels(world, cam);
@@ -213,9 +216,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(sky, locSkySunColor, Rgb(skyMaterial.SunColor));
         float cosRadius = MathF.Cos(MathF.Max(0.05f, skyMaterial.SunSize) * Mathf.Deg2Rad);
         SetVec2(sky, locSkySunParams, new Vector2(cosRadius, skyMaterial.SunEnabled && light is not null ? 1f : 0f));
+        SetVec2(sky, locSkyScreenSize, new Vector2(width, height));
+        // Drawn after the opaque surfaces at the far plane: only the pixels they left are shaded.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         RL.BeginShaderMode(sky);
         RL.DrawRectangle(0, 0, width, height, new RlColor(255, 255, 255, 255));
         RL.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 

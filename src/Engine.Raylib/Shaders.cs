@@ -176,11 +176,17 @@ internal static class Shaders
         """;
 
     /// <summary>The sky: a gradient by the height of each pixel's view ray, with an optional sun disc.</summary>
+    /// <summary>A screen rectangle (in the window's logical pixels) put at the far plane, so that drawn after the
+    /// opaque surfaces, the depth test leaves only the pixels they did not cover to shade.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        uniform vec2 screenSize;
+        void main()
+        {
+            vec2 p = vertexPosition.xy / screenSize * 2.0 - 1.0;
+            gl_Position = vec4(p.x, -p.y, 0.99999, 1.0);
+        }
         """;
 
     public const string SkyFragment = """
