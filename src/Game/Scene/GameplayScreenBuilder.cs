@@ -136,6 +136,8 @@ public static class GameplayScreenBuilder
         var botBar = RaceBar("BotSlider", top, -420, safe ? Palette.SafeOrange : UiKit.Red, Icon.Power, out var botHandle);
         ui.botSliderHandle = botHandle;
         ctx.BotSlider = botBar;
+        // The first level has no bot, so no bar for one.
+        if (ctx.StoredEventLevel == 0) botBar.GameObject.SetActive(false);
     }
 
     static Slider RaceBar(string name, RectTransform parent, float y, Color fill, Icon marker, out GameObject handle)

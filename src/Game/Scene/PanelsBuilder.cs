@@ -17,12 +17,16 @@ public static class PanelsBuilder
         panel.Transform.LocalScale = Vector3.Zero;
         ctx.UI.powerMachinePanel = panel.GameObject;
 
+        // The title keeps to the top edge and the bar to the bottom: between them the camera shows the finish gate
+        // and its FINISH sign, which neither may cover.
         var title = UiKit.Text("Title", panel, "TAP TAP TAP!", 120, UiKit.Yellow);
-        title.Place(new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(1000, 180), new Vector2(0.5f, 1));
+        title.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1000, 180), new Vector2(0.5f, 1));
+        FoldedPlacement.Add(title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1000, 170), new Vector2(0.5f, 1));
         title.OutlineSize = 8;
 
         var barBack = UiKit.Panel("PowerBar", panel, new Color(0, 0, 0, 0.5f), 40);
-        barBack.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 320), new Vector2(860, 110));
+        barBack.Place(new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(860, 110), new Vector2(0.5f, 0));
+        FoldedPlacement.Add(barBack, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(860, 100), new Vector2(0.5f, 0));
         var fill = Ui.Image("Fill", barBack, SpriteFactory.RoundedRect(32), UiKit.Orange);
         fill.RectTransform.Stretch(12, 12, 12, 12);
         fill.Type = ImageType.Filled;
