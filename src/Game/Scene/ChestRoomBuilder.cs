@@ -16,7 +16,7 @@ public static class ChestRoomBuilder
     public static readonly int[] RewardAmounts = [0, 150, 200, 250, 300, 400, 500, 600, 800];
 
     const float TitleY = 190, PrizeCaptionY = 330, PrizeY = 520, GridY = 860, CellX = 345, CellY = 320;
-    const float KeysY = 1860, ExtraKeysY = 1860, ContinueY = 2070, NextY = 1960, LevelCompleteKeysY = 545;
+    const float KeysY = 1860, ExtraKeysY = 1860, ContinueY = 2070, NextY = 1960;
     static readonly Vector2 ChestSize = new(300, 270);
 
     static readonly Color Wood = Color.FromHex("#9A5424");
@@ -171,13 +171,15 @@ public static class ChestRoomBuilder
         chests.NextButton = next.Root().GameObject;
     }
 
-    /// <summary>Three key icons under the level-complete title; keys not held keep a dark tint.</summary>
+    /// <summary>Three key icons at the top of the level-complete screen; keys not held keep a dark tint.</summary>
     static void BuildLevelCompleteKeys(GameSceneContext ctx, ChestManager chests)
     {
         if (ctx.UI.levelComplete?.GetComponent<RectTransform>() is not { } screen) return;
-        var row = Ui.Rect("Keys", screen);
-        At(row, LevelCompleteKeysY, new Vector2(420, 110));
-        chests.LevelCompleteKeys = KeyRow(row, 96, 124);
+        // Top right, across from the balance: the rows under the title belong to the level's results.
+        var row = UiKit.Panel("Keys", screen, UiKit.PanelColor, 60);
+        row.RaycastTarget = false;
+        row.Place(new Vector2(1, 1), new Vector2(-40, -60), new Vector2(400, 120), new Vector2(1, 1));
+        chests.LevelCompleteKeys = KeyRow(row.RectTransform, 92, 120);
         foreach (var key in chests.LevelCompleteKeys) key.Color = new Color(0, 0, 0, 0.45f);
     }
 
