@@ -90,6 +90,25 @@ public sealed class Cli
         var reset = new Command("reset", "Delete every key (and the last-good copy)");
         reset.SetAction(result => PrefsCommands.Reset(DataDirOf(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         Root.Add(new Command("prefs", "Read or reset the prefs store of the data folder") { list, get, reset });
+
+        var balanceLevels = new Option<string>("--levels") { Description = "Layouts to play, like 1-55 or 12 (1-based)", HelpName = "A-B", DefaultValueFactory = _ => "1-55" };
+        var balanceRuns = new Option<int>("--runs") { Description = "Seeded runs per layout and driver", HelpName = "N", DefaultValueFactory = _ => 2 };
+        var balanceOut = new Option<string?>("--out") { Description = "Folder for balance.csv and the charts (default: reports/ in the data folder)", HelpName = "DIR" };
+        balanceRuns.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--runs must be at least 1"); });
+        balanceLevels.Validators.Add(r => { if (ParseRange(r.GetValueOrDefault<string>() ?? "") is null) r.AddError("--levels expects A-B or N within 1-55, like 1-55"); });
+        var balance = new Command("balance", "Play every chosen layout headless with a careful, a good and a reckless driver and report the balance")
+        {
+            balanceLevels, balanceRuns, balanceOut,
+        };
+        balance.SetAction(result =>
+        {
+            var (first, last) = ParseRange(result.GetValue(balanceLevels)!)!.Value;
+            // Hundreds of headless levels: their start-up lines would bury the progress bar.
+            Engine.Logging.Log.ClearSinks();
+            string outDir = result.GetValue(balanceOut) is { Length: > 0 } o ? Path.GetFullPath(o) : Path.Combine(DataDirOf(result), "reports");
+            return Balance.BalanceReport.Run(first - 1, last - 1, result.GetValue(balanceRuns), outDir, result.InvocationConfiguration.Output);
+        });
+        Root.Add(balance);
     }
 
     public ParseResult Parse(params string[] args) => Root.Parse(args);
@@ -161,6 +180,17 @@ public sealed class Cli
         string least = allowZero ? "0 or more" : "more than 0";
         result.AddError($"{name} expects a number of seconds, {least} and at most {MaxSeconds.ToString("N0", CultureInfo.InvariantCulture)}, like 2.5, not '{text}'");
         return null;
+    }
+
+    /// <summary>"A-B" or "N", 1-based levels within 1-55.</summary>
+    static (int First, int Last)? ParseRange(string text)
+    {
+        var parts = text.Split('-');
+        if (parts.Length is < 1 or > 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)) return null;
+        int b = a;
+        if (parts.Length == 2 && !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out b)) return null;
+        return a >= 1 && b >= a && b <= 55 ? (a, b) : null;
     }
 
     /// <summary>"1280x720" (or with an upper-case X); each side 100 to 16384 pixels.</summary>

@@ -70,8 +70,6 @@ public sealed class RunTracker : Behaviour
     protected override void Start()
     {
         player = level?.playerCarManager;
-        bot = level is { currentEventLevel: > 0 } ? level.botCarManager : null;
-        HasBot = bot is not null;
         playerRecovery = player?.GetComponent<FallRecovery>();
         finishZ = GameObject.FindWithTag(Tags.FINISH)?.Transform.Position.Z ?? 0;
     }
@@ -82,6 +80,12 @@ public sealed class RunTracker : Behaviour
         if (level is null) return;
         // Summed from the frames' own steps, so a replay arrives at the same figure to the last bit.
         if (Started) RaceTime += EngineRuntime.Current.Clock.DeltaTime;
+        // The bot's car is wired on the first frame; from the second level on it races.
+        if (bot is null && level.currentEventLevel > 0 && level.botCarManager is { } wired)
+        {
+            bot = wired;
+            HasBot = true;
+        }
         else if (level.isLevelStarted) Started = true;
         ScanAnalytics();
         if (Outcome != RunOutcome.InProgress) return;
@@ -97,7 +101,8 @@ public sealed class RunTracker : Behaviour
         {
             FinishFrame = Frame;
             FinishTime = RaceTime;
-            if (bot is not null) BotGapSeconds = (finishZ - botPosition.Z) / MathF.Max(botSpeed, 1f);
+            // A bot held up somewhere (speed near zero) would read as minutes behind: 30 s says "far behind".
+            if (bot is not null) BotGapSeconds = MathF.Min((finishZ - botPosition.Z) / MathF.Max(botSpeed, 1f), 30f);
         }
         if (bot is not null)
         {
