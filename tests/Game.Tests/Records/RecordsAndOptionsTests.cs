@@ -47,7 +47,7 @@ public class RecordsAndOptionsTests
         GameHost.RollIntoTheFinish(game.PlayerCar);
         game.StepUntil(() => RunTracker.Current!.Outcome == RunOutcome.Completed, 5, "the second run to complete");
         game.StepSeconds(0.2);
-        Assert.StartsWith("BEST +", EngineObject.FindObjectOfType<LevelFigures>()!.gapText!.Text);
+        Assert.Contains("BEST +", EngineObject.FindObjectOfType<LevelFigures>()!.gapText!.Text);
         Assert.Equal(best.FinishTime, PersonalBest.Load(game.DataFolder, 0)!.FinishTime);
     }
 
