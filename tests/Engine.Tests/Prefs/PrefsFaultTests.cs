@@ -332,4 +332,48 @@ public sealed class PrefsFaultTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => store.Batch());
         Assert.Throws<ObjectDisposedException>(() => store.SaveLastGood());
     }
+
+    /// <summary>The temporary name of a new store is held by a folder that cannot be cleared, as a full disk
+    /// refuses the new file.</summary>
+    void BlockNewStore()
+    {
+        Directory.CreateDirectory(DbPath + ".new");
+        File.WriteAllText(Path.Combine(DbPath + ".new", "keep"), "x");
+    }
+
+    [Fact]
+    public void AFirstRunThatCannotCreateItsStore_PlaysWithoutSaving_AndLeavesNoFile()
+    {
+        BlockNewStore();
+        using (var store = new PrefsStore(folder.Path))
+        {
+            Assert.Equal(PrefsOpenOutcome.Unavailable, store.OpenOutcome);
+            Assert.Contains("a new store could not be created", store.SaveProblem);
+            store.SetInt("money", 1);
+            Assert.Equal(1, store.GetInt("money"));
+        }
+        Assert.False(File.Exists(DbPath));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADamagedFileWhoseReplacementCannotBeMade_StaysWhereItIs(bool withDamagedCopy)
+    {
+        WriteHistory();
+        File.WriteAllBytes(DbPath, new byte[8192]);
+        if (withDamagedCopy) File.WriteAllBytes(LastGoodPath, new byte[8192]);
+        else File.Delete(LastGoodPath);
+        BlockNewStore();
+        var before = Snapshot();
+
+        using (var store = new PrefsStore(folder.Path))
+        {
+            Assert.Equal(PrefsOpenOutcome.Unavailable, store.OpenOutcome);
+            Assert.Contains("a new store could not be created", store.SaveProblem);
+            Assert.Null(store.DamagedCopyPath);
+        }
+        AssertSameFiles(before, Snapshot());
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.damaged-*"));
+    }
 }
