@@ -291,3 +291,26 @@ public class BridgeCueTests
         Assert.False(control.IsSolid, "the leaves lie flat as the first car comes onto them");
     }
 }
+
+[Collection(Game.Tests.Autoplay.AutopilotCollection.Name)]
+public class LevelCrossingCueTests
+{
+    [Fact]
+    public void InARace_TheTrainCrossesAhead_AndIsOffTheRoadWhenTheCarsGetThere()
+    {
+        using var game = GameHost.Start(prefs: p =>
+        {
+            p.SetInt("CurrentLevel", 1);
+            p.SetInt("CurrentEventLevel", 1);
+        }, options: new GameApp.Options(Autoplay: true));
+        game.StepUntil(() => game.Level.isLevelStarted, 10, "the autopilot to start the level");
+        var crossing = Engine.EngineObject.FindObjectOfType<LevelCrossing>()!;
+        float z = crossing.Transform.Position.Z;
+        game.StepUntil(() => crossing.IsCued, 40, "the train to be sent");
+        float Lead() => MathF.Max(game.PlayerCar.Transform.Position.Z, game.Level.botCarManager?.Transform.Position.Z ?? float.MinValue);
+        Assert.True(z - Lead() > 30, "the train is sent well ahead of the cars");
+        game.StepUntil(() => Lead() > z - 6, 20, "a car to reach the crossing");
+        var train = crossing.train!;
+        Assert.True(!train.ActiveSelf || MathF.Abs(train.Transform.Position.X) > LevelPropMeshes.TrainLength / 2 + 5, "the train is clear of the road");
+    }
+}

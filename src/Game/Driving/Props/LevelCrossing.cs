@@ -5,10 +5,11 @@ using Engine.Tweening;
 
 namespace Game.Driving.Props;
 
-/// <summary>A level crossing: when the leading car comes within <see cref="cueDistance"/> the barriers drop, the
-/// lamps blink and the train sets off from the side; it crosses the road well before a car at any race speed gets
-/// there, and once it is past the barriers lift and the train is put away. The train is solid: what stands on the
-/// rails when it comes is thrown aside.</summary>
+/// <summary>A level crossing: when the leading car is <see cref="cueSeconds"/> away at its speed the barriers drop,
+/// the lamps blink and the train sets off from the side; it is off the road over a second before the car gets
+/// there, and once it is past the barriers lift and the train is put away. A car that comes within
+/// <see cref="minCueDistance"/> before the cue (crawling, or stopped and starting again) gets no train. The train is
+/// solid: what stands on the rails when it comes is thrown aside.</summary>
 public sealed class LevelCrossing : Behaviour
 {
     public const float BARRIER_SECONDS = 0.6f;
@@ -21,7 +22,9 @@ public sealed class LevelCrossing : Behaviour
     /// <summary>Where the train starts, in the crossing's frame, and the x past which it has gone.</summary>
     public Vector3 trainStart;
     public float trainEndX;
-    public float cueDistance = 100f;
+    /// <summary>The train needs 1.8 s to cross and clear the road; the rest is margin for a car still gaining speed.</summary>
+    public float cueSeconds = 3.4f;
+    public float minCueDistance = 30f;
 
     readonly RaceLead lead = new();
     bool cued, passed;
@@ -37,7 +40,10 @@ public sealed class LevelCrossing : Behaviour
         if (!cued)
         {
             float z = lead.Z();
-            if (!float.IsNaN(z) && z >= Transform.Position.Z - cueDistance) Cue();
+            if (float.IsNaN(z) || passed) return;
+            float ahead = Transform.Position.Z - z;
+            if (ahead < minCueDistance) passed = true;
+            else if (ahead < MathF.Max(lead.Speed(), 0) * cueSeconds) Cue();
             return;
         }
         if (passed) return;
