@@ -30,6 +30,19 @@ public class ChestRoomTests
         game.Step();
     }
 
+    /// <summary>Level 6 just completed with two keys held before it: the room open with three.</summary>
+    internal static GameHost InTheRoom(string? ads = null)
+    {
+        var game = GameHost.Start(prefs: p =>
+        {
+            p.SetInt("CurrentEventLevel", 5);
+            p.SetInt("KeyCount", 2);
+        }, ads: ads);
+        Complete(game);
+        game.StepUntil(() => RoomShown(game), 2, "the chest room");
+        return game;
+    }
+
     static bool RoomShown(GameHost game) => game.UI.chestPanel!.Transform.LocalScale.X >= 0.999f;
 
     static Color[] Tints(Image[] icons) => icons.Select(i => i.Color).ToArray();
@@ -70,13 +83,7 @@ public class ChestRoomTests
     [Fact]
     public void OpeningChests_StoresTheCount_DarkensTheIcons_ThenOffersExtraKeysOnce()
     {
-        using var game = GameHost.Start(prefs: p =>
-        {
-            p.SetInt("CurrentEventLevel", 5);
-            p.SetInt("KeyCount", 2);
-        });
-        Complete(game);
-        game.StepUntil(() => RoomShown(game), 2, "the chest room");
+        using var game = ChestRoomTests.InTheRoom();
         var chests = Chests;
         var buttons = ChestButtons(game);
         var w = Color.White;
@@ -123,13 +130,7 @@ public class ChestRoomTests
     [Fact]
     public void ChestRewards_ArePaidAndShown_TheBestRewardUnlocksItsItem()
     {
-        using var game = GameHost.Start(prefs: p =>
-        {
-            p.SetInt("CurrentEventLevel", 5);
-            p.SetInt("KeyCount", 2);
-        });
-        Complete(game);
-        game.StepUntil(() => RoomShown(game), 2, "the chest room");
+        using var game = ChestRoomTests.InTheRoom();
         var chests = Chests;
         var best = chests.rewardItem!;
         Assert.Same(best.IconSprite, chests.bestRewardImage!.Sprite);
@@ -205,13 +206,7 @@ public class ChestRoomTests
     [Fact]
     public void NoRewardedVideo_TheExtraKeysButtonDoesNothing()
     {
-        using var game = GameHost.Start(prefs: p =>
-        {
-            p.SetInt("CurrentEventLevel", 5);
-            p.SetInt("KeyCount", 2);
-        }, ads: """{ "rewardedAvailable": false }""");
-        Complete(game);
-        game.StepUntil(() => RoomShown(game), 2, "the chest room");
+        using var game = ChestRoomTests.InTheRoom("""{ "rewardedAvailable": false }""");
         foreach (var b in ChestButtons(game).Take(3)) game.Tap(b);
         var chests = Chests;
         game.Tap(chests.rewardKeyButton!.GetComponentInChildren<Button>()!);
@@ -230,15 +225,7 @@ public class ChestRevealTests
     [Fact]
     public void QuickSecondChest_DoesNotTakeTheFirstChestsBestReward()
     {
-        using var game = GameHost.Start(prefs: p =>
-        {
-            p.SetInt("CurrentEventLevel", 5);
-            p.SetInt("KeyCount", 2);
-        });
-        game.TapToPlay();
-        game.Level.StopBotCar();
-        game.Level.LevelComplete();
-        game.StepUntil(() => game.UI.chestPanel!.Transform.LocalScale.X >= 0.999f, 2, "the chest room");
+        using var game = ChestRoomTests.InTheRoom();
         var chests = EngineObject.FindObjectOfType<ChestManager>()!;
         var item = chests.rewardItem!;
         var boxes = game.UI.chestPanel!.GetComponentsInChildren<Chest>();
