@@ -23,7 +23,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GpuMeshes meshes = new();
     readonly GpuTextures textures = new();
     readonly BillboardPass billboards = new();
-    LitProgram lit = null!, litInstanced = null!;
+    // Textured and plain (no texture read) programs, for single and instanced draws.
+    LitProgram lit = null!, litInstanced = null!, plain = null!, plainInstanced = null!;
     Shader sky;
     bool loaded, instancing;
 
@@ -59,8 +60,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (perPixel == value) return;
             perPixel = value;
             if (!loaded) return;
-            lit.Dispose();
-            litInstanced.Dispose();
+            DisposeLit();
             LoadLit();
         }
     }
@@ -92,14 +92,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void LoadLit()
     {
-        lit = perPixel
-            ? new LitProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false)
-            : new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitFragment, instanced: false);
-        litInstanced = perPixel
-            ? new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true)
-            : new LitProgram(Shaders.VertexLitInstancedVertex, Shaders.VertexLitFragment, instanced: true);
-        instancing = litInstanced.IsValid;
-        if (!lit.IsValid) Engine.Logging.Log.Error("The lit shader did not compile; surfaces draw unlit");
+        string vertex = perPixel ? Shaders.LitVertex : Shaders.VertexLitVertex;
+        string instancedVertex = perPixel ? Shaders.LitInstancedVertex : Shaders.VertexLitInstancedVertex;
+        string fragment = perPixel ? Shaders.LitFragment : Shaders.VertexLitFragment;
+        lit = new LitProgram(vertex, fragment, instanced: false);
+        litInstanced = new LitProgram(instancedVertex, fragment, instanced: true);
+        plain = new LitProgram(vertex, Shaders.Untextured(fragment), instanced: false);
+        plainInstanced = new LitProgram(instancedVertex, Shaders.Untextured(fragment), instanced: true);
+        instancing = litInstanced.IsValid && plainInstanced.IsValid;
+        if (!lit.IsValid || !plain.IsValid) Engine.Logging.Log.Error("The lit shader did not compile; surfaces draw unlit");
+    }
+
+    void DisposeLit()
+    {
+        lit.Dispose();
+        litInstanced.Dispose();
+        plain.Dispose();
+        plainInstanced.Dispose();
     }
 
     public void Dispose()
@@ -109,8 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         billboards.Dispose();
-        lit.Dispose();
-        litInstanced.Dispose();
+        DisposeLit();
         RL.UnloadShader(sky);
     }
 
@@ -238,7 +246,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fog = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
         var eye = cam.Transform.Position;
         lit.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);
-        if (instancing) litInstanced.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);
+        plain.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);
+        if (!instancing) return;
+        litInstanced.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);
+        plainInstanced.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);
     }
 
     /// <summary>Draws the opaque renderers, copies of one mesh with one material in a single instanced call,
@@ -313,12 +324,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (instances.Length < n) instances = new Matrix4x4[Math.Max(n, instances.Length * 2)];
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
         for (int k = 0; k < n; k++) instances[k] = Matrix4x4.Transpose(opaqueWorld[opaqueOrder[start + k]]);
-        litInstanced.SetSurface(mat, textures);
+        var program = mat.Texture is null ? plainInstanced : litInstanced;
+        program.SetSurface(mat, textures);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* m = instances)
             for (int p = 0; p < parts.Length; p++)
             {
-                RL.DrawMeshInstanced(parts[p], litInstanced.Material, m, n);
+                RL.DrawMeshInstanced(parts[p], program.Material, m, n);
                 DrawCalls++;
             }
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -342,13 +354,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var parts = meshes.Get(mesh);
         if (parts.Length == 0) return;
-        lit.SetSurface(mat, textures);
+        var program = mat.Texture is null ? plain : lit;
+        program.SetSurface(mat, textures);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
         var transform = Matrix4x4.Transpose(model);
         for (int p = 0; p < parts.Length; p++)
         {
-            RL.DrawMesh(parts[p], lit.Material, transform);
+            RL.DrawMesh(parts[p], program.Material, transform);
             DrawCalls++;
         }
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();

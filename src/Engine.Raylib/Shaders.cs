@@ -176,6 +176,10 @@ internal static class Shaders
         """;
 
     /// <summary>The sky: a gradient by the height of each pixel's view ray, with an optional sun disc.</summary>
+    /// <summary>The fragment shaders for untextured surfaces (most of them: vertex colour × material colour):
+    /// a texture read is a large part of a software renderer's cost for a cheap pixel.</summary>
+    public static string Untextured(string fragment) => fragment.Replace("texture(texture0, fragTexCoord) * ", "", StringComparison.Ordinal);
+
     /// <summary>A screen rectangle (in the window's logical pixels) put at the far plane, so that drawn after the
     /// opaque surfaces, the depth test leaves only the pixels they did not cover to shade.</summary>
     public const string SkyVertex = """
