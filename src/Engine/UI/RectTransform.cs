@@ -16,7 +16,7 @@ public sealed class RectTransform : Component
     Vector2 anchorMin = new(0.5f), anchorMax = new(0.5f), pivot = new(0.5f), anchoredPosition, sizeDelta = new(100);
     bool fitColumn;
     float foldAt;
-    bool shrinkToFit;
+    bool shrinkToFit, keepsToWindow;
     float fitScale = 1;
     internal Canvas? canvasDriver;
     // Set by the last layout: this rectangle lays its children out as a folded column, cut at this many units
@@ -58,6 +58,10 @@ public sealed class RectTransform : Component
     /// it stand in the left half, the rest in the right half. 0 cuts in the middle; a stretched child inherits
     /// its parent's cut unless it has its own. Negative: never folds (a column that scrolls, or one centred piece).</summary>
     public float FoldAt { get => foldAt; set { if (foldAt == value) return; foldAt = value; version++; Refresh(); } }
+
+    /// <summary>In a folded column, lays out against the whole window rather than a half column: a corner piece
+    /// (a money pill) that must stand where the same piece of the screen under it stands.</summary>
+    public bool KeepsToWindow { get => keepsToWindow; set { if (keepsToWindow == value) return; keepsToWindow = value; version++; Refresh(); } }
 
     /// <summary>Scales the element down (never up) so that it and a margin of <see cref="FitMargin"/> units fit in its
     /// parent: a card designed for the portrait column stays whole in a short landscape window. The layout owns the
@@ -191,7 +195,7 @@ public sealed class RectTransform : Component
         bool stretchedY = anchorMin.Y != anchorMax.Y;
         bool fullyStretched = anchorMin == Vector2.Zero && anchorMax == Vector2.One;
         float folds = 0;
-        if (parentFold > 0 && !fullyStretched && !stretchedY)
+        if (parentFold > 0 && !fullyStretched && !stretchedY && !keepsToWindow)
             reference = HalfColumn(parentArea, parentFold);
         else if (parentFold > 0 && fullyStretched && foldAt >= 0)
             folds = foldAt > 0 ? foldAt : parentFold;

@@ -87,7 +87,7 @@ public static class GameplayScreenBuilder
         ui.GameplayTopSide = top;
 
         var level = UiKit.Text("LevelText", top, "LEVEL 1", 72);
-        level.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(340, 110), new Vector2(0.5f, 1));
+        level.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(480, 110), new Vector2(0.5f, 1));
         ui.levelText = level;
 
         var money = UiKit.Panel("Money", top, UiKit.PanelColor, 60);

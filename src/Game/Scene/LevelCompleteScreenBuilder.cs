@@ -68,13 +68,15 @@ public static class LevelCompleteScreenBuilder
 
     static void BuildBalance(GameSceneContext ctx, RectTransform screen)
     {
+        // The gameplay screen's money pill to the unit, so the balance does not jump when this screen comes in.
         var money = UiKit.Panel("Balance", screen, UiKit.PanelColor, 60);
-        money.Place(new Vector2(0, 1), new Vector2(40, -60), new Vector2(380, 120));
+        money.Place(new Vector2(0, 1), new Vector2(40, -50), new Vector2(300, 110));
+        money.RectTransform.KeepsToWindow = true;
         var coin = UiKit.Icon("Coin", money, Icon.Coin);
-        coin.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(96, 96));
+        coin.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 90));
         ctx.UI.levelCompleteMoneyIcon = coin.RectTransform;
-        var total = UiKit.Text("Total", money, "0", 68, align: TextAnchor.MiddleRight);
-        total.Fill(120, 0, 30, 0);
+        var total = UiKit.Text("Total", money, "0", 64, align: TextAnchor.MiddleRight);
+        total.Fill(110, 0, 28, 0);
         total.AutoSize = true;
         ctx.UI.levelCompleteTotalMoneyText = total;
         ctx.UI.levelCompleteTotalMoney = Bind(total, "LevelCompleteTotalMoney");

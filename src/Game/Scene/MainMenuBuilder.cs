@@ -27,7 +27,7 @@ public static class MainMenuBuilder
 
         var title = UiKit.Text("Title", panel, "PEDAL FLIP", 150, UiKit.Yellow);
         title.Place(new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(1000, 200));
-        FoldedPlacement.Add(title, new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(1000, 200));
+        FoldedPlacement.Add(title, new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(1000, 200));
         title.OutlineSize = 8;
         var hint = UiKit.Text("TapHint", panel, "TAP TO PLAY", 84);
         hint.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(900, 120));

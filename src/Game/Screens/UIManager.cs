@@ -218,6 +218,8 @@ public sealed partial class UIManager : Behaviour
                 gameOverPanel.Transform.GetChild(1).DoScale(Vector3.One, 0.2f));
             return;
         }
+        // With the power machine off the level completes straight from the race: the gameplay screen goes too.
+        GamePlayPanel?.Transform.DoScale(Vector3.Zero, 0.2f);
         powerMachinePanel?.Transform.DoScale(Vector3.Zero, 0.2f).OnComplete(() =>
             gameOverPanel.Transform.GetChild(0).DoScale(Vector3.One, 0.2f));
         int ratio = RemoteConfigWrapper.keyRatio * 3;
