@@ -91,7 +91,7 @@ public static class PowerMachineBuilder
         tt.FaceCamera = false;
         tt.Color = Color.FromHex("#FFD23F");
 
-        face.AddComponent(new Game.Driving.PowerMachine { indicator = indicator });
+        face.AddComponent(new Game.Driving.PowerMachine { indicator = indicator, labels = labels });
         return root;
     }
 }

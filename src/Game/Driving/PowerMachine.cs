@@ -14,6 +14,9 @@ public sealed class PowerMachine : Behaviour
 {
     public const float MAX_SPEED = 74.5f;
 
+    /// <summary>The tower's scale marks, hidden under the level-complete screen so they do not read through it.</summary>
+    public GameObject? labels;
+
     /// <summary>The multiplier of the last strike; outlives the scene. 0 until the first strike. One value per
     /// running engine (a process runs one), so engines side by side in tests keep their own.</summary>
     public static float rewardMultiplier

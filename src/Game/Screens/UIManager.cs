@@ -206,7 +206,11 @@ public sealed partial class UIManager : Behaviour
 
     public void ShowGameOverPanel(bool isSuccess)
     {
-        if (isSuccess) SetCanvas(levelComplete, true);
+        if (isSuccess)
+        {
+            SetCanvas(levelComplete, true);
+            FindObjectOfType<Game.Driving.PowerMachine>()?.labels?.SetActive(false);
+        }
         else SetCanvas(levelFail, true);
         SetCanvas(gameOverPanel, true);
         levelCompleteMoney?.Value = upgradeManager?.moneyToEarn ?? 0;
