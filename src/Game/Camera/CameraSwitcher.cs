@@ -96,7 +96,9 @@ public sealed class CameraSwitcher : Behaviour
                 break;
             case View.SideOn when sideOn is not null && car is not null:
                 sideOnPose ??= new GameObject("SideOnCameraPose");
-                sideOnPose.Transform.Position = car.Position + SideOnOffset;
+                // Where the car will be when the 1 s flight ends, so the captured offset keeps it in the middle.
+                var ahead = car.GetComponent<Engine.Physics.Rigidbody>() is { } body ? new Vector3(0, 0, body.Velocity.Z) : Vector3.Zero;
+                sideOnPose.Transform.Position = car.Position + SideOnOffset + ahead;
                 sideOnPose.Transform.EulerAngles = FollowPlayerOvik.SideEuler;
                 sideOn.player = car;
                 sideOn.gameplayStartPos = sideOnPose.Transform;
