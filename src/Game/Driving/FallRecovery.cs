@@ -20,6 +20,9 @@ public sealed class FallRecovery : Behaviour
     /// <summary>The road's top height at a distance along the track, or null where there is no road (a gap);
     /// set by the scene from the level's layout. Without it only the road band's width is checked.</summary>
     public Func<float, float?>? roadHeightAt;
+    /// <summary>How far above the road a grounded car may stand and still be on it (a raised bridge leaf's tip, an
+    /// obstacle's top).</summary>
+    public float aboveRoad = 4f;
     /// <summary>How long a car may lie still on its side before it is set back on its wheels (the upside-down
     /// respawn only covers a car on its roof).</summary>
     public float stuckSeconds = 2f;
@@ -42,11 +45,13 @@ public sealed class FallRecovery : Behaviour
         if (controller is null || carManager is null || carManager.isLevelCompleted || carManager.isRespawning) return;
         var p = Transform.Position;
         bool onRoadBand = MathF.Abs(p.X) <= roadHalfWidth;
-        // Below the road (on the ground under a jump, say) is off the road too.
+        // Below the road (on the ground under a jump, say) is off the road too, and so is well above it: the top
+        // of the side walls' backstops stays at a stretch's highest point, and a car that climbed onto it could
+        // ride past a drop and over the finish line's trigger.
         if (onRoadBand && roadHeightAt is not null)
         {
             float? road = roadHeightAt(p.Z);
-            if (road is null || p.Y < road.Value - 3f) onRoadBand = false;
+            if (road is null || p.Y < road.Value - 3f || p.Y > road.Value + aboveRoad) onRoadBand = false;
         }
         if (controller.GroundedWheelCount >= 3 && Vector3.Dot(Transform.Up, Vector3.UnitY) > 0.8f && onRoadBand)
         {
