@@ -142,7 +142,8 @@ public static class Synth
         }
     }
 
-    struct Noise(uint seed)
+    /// <summary>A small seeded xorshift noise source, so synthesised clips come out the same every start.</summary>
+    public struct Noise(uint seed)
     {
         uint state = seed * 2654435761u + 1;
 

@@ -101,7 +101,7 @@ public static class SoundBank
     {
         const float beat = 60f / 132f;
         var s = new float[(int)(16 * beat * Rate)];
-        var noise = new Noise(31);
+        var noise = new Synth.Noise(31);
         for (int bar = 0; bar < 4; bar++)
         {
             var chord = Chords[bar];
@@ -135,7 +135,7 @@ public static class SoundBank
         }
     }
 
-    static void Snare(float[] s, float at, ref Noise noise)
+    static void Snare(float[] s, float at, ref Synth.Noise noise)
     {
         int i0 = (int)(at * Rate), n = (int)(0.2f * Rate);
         float low = 0;
@@ -148,7 +148,7 @@ public static class SoundBank
         }
     }
 
-    static void Hat(float[] s, float at, ref Noise noise)
+    static void Hat(float[] s, float at, ref Synth.Noise noise)
     {
         int i0 = (int)(at * Rate), n = (int)(0.05f * Rate);
         float low = 0;
@@ -183,7 +183,7 @@ public static class SoundBank
 
     static void BuildSwish(float[] s)
     {
-        var noise = new Noise(17);
+        var noise = new Synth.Noise(17);
         float low = 0, lower = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -199,7 +199,7 @@ public static class SoundBank
 
     static void BuildThud(float[] s)
     {
-        var noise = new Noise(3);
+        var noise = new Synth.Noise(3);
         double phase = 0;
         float low = 0;
         for (int i = 0; i < s.Length; i++)
@@ -214,7 +214,7 @@ public static class SoundBank
 
     static void BuildCrash(float[] s)
     {
-        var noise = new Noise(41);
+        var noise = new Synth.Noise(41);
         ReadOnlySpan<float> partials = [317f, 743f, 1231f, 1889f, 2711f];
         float low = 0;
         double phase = 0;
@@ -278,19 +278,6 @@ public static class SoundBank
                 float w = MathF.Tau * f * bend * t;
                 s[i] += MathF.Min(1, t / 0.01f) * MathF.Exp(-t / hold) * (MathF.Sin(w) + 0.3f * MathF.Sin(3 * w) + 0.15f * MathF.Sin(5 * w));
             }
-        }
-    }
-
-    struct Noise(uint seed)
-    {
-        uint state = seed * 2654435761u + 1;
-
-        public float Next()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return (state >> 8) * (2f / 16777216f) - 1f;
         }
     }
 }
