@@ -26,7 +26,9 @@ public static class HouseAds
         for (int i = 0; i < names.Length; i++)
         {
             var color = Color.FromHex(carColors[i % carColors.Length]);
-            string body = i == 0 ? "Your first ride. Flip it and cash in!" : $"Unlocks at level {3 * i}. Take it for a spin!";
+            // The level the garage shows on the car's lock, so an ad never promises another one.
+            int unlockAt = CarCatalog.Shared[i].UnlockLevel + 1;
+            string body = i == 0 ? "Your first ride. Flip it and cash in!" : $"Unlocks at level {unlockAt}. Take it for a spin!";
             ads.Add(new HouseAd(names[i].ToUpperInvariant(), body, color, HouseAdArt.Car));
             // The other offers sit between the cars so that consecutive ads differ in kind.
             switch (i)
