@@ -13,7 +13,9 @@ public static class Program
     /// loaded first).</summary>
     static void RegisterScenes(EngineRuntime runtime, CommandLineOptions options)
     {
-        Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = Console.WriteLine, PrepareNextLevel = true, TestPanel = options.TestPanel });
+        Action<string> report = Console.WriteLine;
+        if (options.Autoplay && options.Levels is not null) report = AutoplayWatchdog.Start(report);
+        Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = report, PrepareNextLevel = true, TestPanel = options.TestPanel });
         Game.GameApp.PrepareFirstLevel(runtime);
     }
 }
