@@ -96,9 +96,8 @@ public sealed class CameraSwitcher : Behaviour
                 break;
             case View.SideOn when sideOn is not null && car is not null:
                 sideOnPose ??= new GameObject("SideOnCameraPose");
-                // Where the car will be when the 1 s flight ends, so the captured offset keeps it in the middle.
-                var ahead = car.GetComponent<Engine.Physics.Rigidbody>() is { } body ? new Vector3(0, 0, body.Velocity.Z) : Vector3.Zero;
-                sideOnPose.Transform.Position = car.Position + SideOnOffset + ahead;
+                // The flight is carried with the car, so the offset captured where it ends keeps the car in the middle.
+                sideOnPose.Transform.Position = car.Position + SideOnOffset;
                 sideOnPose.Transform.EulerAngles = FollowPlayerOvik.SideEuler;
                 sideOn.player = car;
                 sideOn.gameplayStartPos = sideOnPose.Transform;

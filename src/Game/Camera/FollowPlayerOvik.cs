@@ -29,12 +29,25 @@ public sealed class FollowPlayerOvik : Behaviour
         offset = new Vector3(p.X - c.X, p.Y / 5f + p.Y - c.Y, p.Z - c.Z);
     }
 
+    /// <summary>Flies to the start pose over 1 s. The flight is carried along with the car, so a car that drives on
+    /// during it (the pedals go live as it starts) ends where the pose put it, not a second's drive ahead of it.</summary>
     public void DoCameraPan()
     {
         if (gameplayStartPos is null) return;
         pan?.Kill();
         pan = Tween.Sequence();
-        pan.Append(Transform.DoMove(gameplayStartPos.Position, 1f));
+        if (player is { } car)
+        {
+            var from = Transform.Position - car.Position;
+            var to = gameplayStartPos.Position - car.Position;
+            float k = 0;
+            pan.Append(Tween.To(() => k, v =>
+            {
+                k = v;
+                Transform.Position = car.Position + Vector3.Lerp(from, to, v);
+            }, 1f, 1f));
+        }
+        else pan.Append(Transform.DoMove(gameplayStartPos.Position, 1f));
         pan.Join(Transform.DoRotate(gameplayStartPos.EulerAngles, 1f));
         pan.OnComplete(() =>
         {

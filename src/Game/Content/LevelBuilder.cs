@@ -55,6 +55,7 @@ public static class LevelBuilder
     public const string GroundTag = "Ground";
     public const string FinishTag = "Finish";
     public const string MudTag = "Mud";
+    public const string StartWallName = "Start Wall";
     /// <summary>Invisible walls along both road edges, far higher than the visible rail: a car drifting sideways
     /// in the air over a jump comes down on the road, never beside it.</summary>
     public const float WallHeight = 30f;
@@ -108,6 +109,9 @@ public static class LevelBuilder
 
         AddMeshes(track, "Track Mesh", content.Track.Lit, ContentMaterials.Lit);
         AddMeshes(track, "Track Glow", content.Track.Glow, ContentMaterials.Glow);
+        var startWall = new GameObject(StartWallName, track);
+        startWall.AddComponent(new MeshRenderer(content.Track.StartWall, ContentMaterials.Lit));
+        startWall.AddComponent<Game.Camera.SeeThroughWall>();
         var scenery = new GameObject("Scenery", root);
         AddMeshes(scenery, "Scenery Mesh", content.Scenery.Lit, ContentMaterials.Lit);
         AddMeshes(scenery, "Scenery Glow", content.Scenery.Glow, ContentMaterials.Glow);

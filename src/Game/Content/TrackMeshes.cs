@@ -17,6 +17,8 @@ public sealed class TrackMeshes
     public List<Mesh> Lit { get; } = [];
     public List<Mesh> Glow { get; } = [];
     public float GroundY { get; }
+    /// <summary>The wall across the road behind the start line.</summary>
+    public Mesh StartWall { get; }
 
     public TrackMeshes(TrackProfile profile, Palette palette)
     {
@@ -52,8 +54,11 @@ public sealed class TrackMeshes
         }
         DikeEnd(geo[0], profile.StartZ, segs[0].Y0, GroundY + 0.3f, half, GroundY, palette, -1);
         DikeEnd(geo[^1], profile.EndZ, segs[^1].Y1, GroundY + 0.3f, half, GroundY, palette, 1);
-        // End walls behind the start and beyond the machine.
-        EndWall(lit[0], profile.StartZ, segs[0].Y0, half, palette);
+        // End walls behind the start and beyond the machine; the start's stands alone, as it turns see-through
+        // when a reversing car puts it between the camera and the car.
+        var startWall = new MeshBuilder();
+        EndWall(startWall, profile.StartZ, segs[0].Y0, half, palette);
+        StartWall = startWall.Build("Start wall");
         EndWall(lit[^1], profile.EndZ, segs[^1].Y1, half, palette);
         foreach (var m in profile.Mud) MudDetails(geo[Math.Clamp((int)((m.Z0 - profile.StartZ) / ChunkLength), 0, chunks - 1)], m, half, palette);
 

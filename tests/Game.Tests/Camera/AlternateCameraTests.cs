@@ -51,6 +51,31 @@ public class AlternateCameraTests
         Assert.Equal(pose.Transform.Position.X, camObject.Transform.Position.X, 2);
     }
 
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void SideOn_ChosenBeforeTheStart_FramesTheAcceleratingCarInTheMiddle(int width, int height)
+    {
+        using var game = GameHost.Start(prefs: p => p.SetInt(CameraSwitcher.SELECTED_CAM_ANGLE_KEY, 3));
+        game.Runtime.Screen.Width = width;
+        game.Runtime.Screen.Height = height;
+        game.TapToPlay();
+        var cam = Engine.Rendering.Camera.Main!;
+        var side = cam.GetComponent<FollowPlayerOvik>()!;
+        game.HoldPointer(game.RightHalf);
+        game.StepUntil(() => side.isGameStarted, 3, "the side-on flight");
+        var car = game.PlayerCar.Transform;
+        for (int i = 0; i < 3; i++)
+        {
+            game.StepSeconds(0.5);
+            var screen = cam.WorldToScreenPoint(car.Position);
+            Assert.True(car.GetComponent<Engine.Physics.Rigidbody>()!.Velocity.Z > 3, "the car is under way");
+            Assert.InRange(screen.X, width * 0.42f, width * 0.58f);
+            Assert.InRange(screen.Y, height * 0.3f, height * 0.7f);
+        }
+    }
+
     sealed class Rig : IDisposable
     {
         public readonly HeadlessHost Host = new();
