@@ -34,7 +34,7 @@ public sealed class CarCatalog
     {
         try
         {
-            return Checked(File.ReadAllText(path));
+            return Checked(File.ReadAllText(path), new ContentNumbers(path), BuiltIn());
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -43,9 +43,10 @@ public sealed class CarCatalog
         }
     }
 
-    static CarCatalog Checked(string json)
+    static CarCatalog Checked(string json, ContentNumbers numbers, CarCatalog? defaults)
     {
         var catalog = Parse(json);
+        catalog.CheckNumbers(numbers, defaults);
         var problems = catalog.Check();
         if (problems.Count > 0) throw new InvalidDataException(string.Join("; ", problems));
         return catalog;
@@ -57,13 +58,74 @@ public sealed class CarCatalog
         using var stream = typeof(CarCatalog).Assembly.GetManifestResourceStream("BuiltIn.cars.json")
             ?? throw new InvalidOperationException("The built-in car catalogue is missing from the build");
         using var reader = new StreamReader(stream);
-        return Checked(reader.ReadToEnd());
+        return Checked(reader.ReadToEnd(), new ContentNumbers("built-in cars.json"), null);
     }
 
     public static CarCatalog Parse(string json) =>
         ContentJson.Parse<CarCatalog>(json, "cars");
 
     public string ToJson() => ContentJson.Write(this);
+
+    /// <summary>Puts every number inside the range the vehicle and the garage can use. A bad value falls back to
+    /// the same car's value in <paramref name="defaults"/> (the shipped catalogue), or to the type's own default.</summary>
+    public void CheckNumbers(ContentNumbers n, CarCatalog? defaults)
+    {
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var c = Cars[i];
+            var d = defaults is not null && i < defaults.Cars.Count ? defaults.Cars[i] : new CarData();
+            string entry = string.IsNullOrEmpty(c.Name) ? $"car {i}" : $"car {c.Name}";
+            c.UnlockLevel = n.Whole(entry, "unlockLevel", c.UnlockLevel, 0, 100_000, d.UnlockLevel);
+            c.UnlockPrice = n.Whole(entry, "unlockPrice", c.UnlockPrice, 0, 1_000_000_000, d.UnlockPrice);
+            CheckPhysics(n, entry, c.Physics, d.Physics);
+            CheckBody(n, entry, c.Body, d.Body);
+        }
+    }
+
+    // Ranges wide enough for any car an author might make, narrow enough that the solver stays stable at its
+    // 1/100 s substeps (a spring of 8 Hz, a pull of 100 m/s² at most) and the car fits on a road.
+    static void CheckPhysics(ContentNumbers n, string entry, CarPhysics p, CarPhysics d)
+    {
+        p.Mass = n.Number(entry, "mass", p.Mass, 50, 3000, d.Mass);
+        p.TopSpeed = n.Number(entry, "topSpeed", p.TopSpeed, 5, 60, d.TopSpeed);
+        p.MaxReverseSpeed = n.Number(entry, "maxReverseSpeed", p.MaxReverseSpeed, 0, 30, d.MaxReverseSpeed);
+        p.MaxDriveForce = n.Number(entry, "maxDriveForce", p.MaxDriveForce, 100, 100 * p.Mass, d.MaxDriveForce);
+        p.MaxBrakeForce = n.Number(entry, "maxBrakeForce", p.MaxBrakeForce, 100, 100 * p.Mass, d.MaxBrakeForce);
+        p.CenterOfMass = n.Vector(entry, "centerOfMass", p.CenterOfMass, -3, 3, d.CenterOfMass);
+        p.ChassisCenter = n.Vector(entry, "chassisCenter", p.ChassisCenter, -3, 3, d.ChassisCenter);
+        p.ChassisSize = n.Vector(entry, "chassisSize", p.ChassisSize, 0.1f, 10, d.ChassisSize);
+        p.WheelRadius = n.Number(entry, "wheelRadius", p.WheelRadius, 0.15f, 1.5f, d.WheelRadius);
+        p.WheelWidth = n.Number(entry, "wheelWidth", p.WheelWidth, 0.05f, 1.5f, d.WheelWidth);
+        p.WheelX = n.Number(entry, "wheelX", p.WheelX, 0.2f, 3, d.WheelX);
+        p.FrontAxleZ = n.Number(entry, "frontAxleZ", p.FrontAxleZ, 0.2f, 4, d.FrontAxleZ);
+        p.RearAxleZ = n.Number(entry, "rearAxleZ", p.RearAxleZ, -4, -0.2f, d.RearAxleZ);
+        p.SuspensionRest = n.Number(entry, "suspensionRest", p.SuspensionRest, 0.05f, 1.5f, d.SuspensionRest);
+        p.SuspensionHz = n.Number(entry, "suspensionHz", p.SuspensionHz, 0.5f, 8, d.SuspensionHz);
+        p.SuspensionDamping = n.Number(entry, "suspensionDamping", p.SuspensionDamping, 0, 3, d.SuspensionDamping);
+        p.LateralGrip = n.Number(entry, "lateralGrip", p.LateralGrip, 0, 4, d.LateralGrip);
+        p.TractionHeight = n.Number(entry, "tractionHeight", p.TractionHeight, 0, 1, d.TractionHeight);
+    }
+
+    static void CheckBody(ContentNumbers n, string entry, CarBody b, CarBody d)
+    {
+        b.BrakeLight = n.Vector(entry, "brakeLight", b.BrakeLight, -10, 10, d.BrakeLight);
+        b.BrakeLightSize = n.Vector(entry, "brakeLightSize", b.BrakeLightSize, 0, 3, d.BrakeLightSize);
+        b.WheelColor = n.Colour(entry, "wheelColor", b.WheelColor, d.WheelColor);
+        b.HubColor = n.Colour(entry, "hubColor", b.HubColor, d.HubColor);
+        foreach (var key in b.Colors.Keys.ToList()) b.Colors[key] = n.Colour(entry, $"colors.{key}", b.Colors[key], Color.Gray);
+        foreach (var key in b.BotColors.Keys.ToList()) b.BotColors[key] = n.Colour(entry, $"botColors.{key}", b.BotColors[key], Color.Gray);
+        var plain = new CarPart();
+        for (int i = 0; i < b.Parts.Count; i++)
+        {
+            var part = b.Parts[i];
+            string at = $"{entry} part {i}";
+            part.Center = n.Vector(at, "center", part.Center, -10, 10, plain.Center);
+            part.Size = n.Vector(at, "size", part.Size, 0, 20, plain.Size);
+            part.Top = n.Pair(at, "top", part.Top, 0, 4, plain.Top);
+            part.TopShift = n.Number(at, "topShift", part.TopShift, -10, 10, plain.TopShift);
+            part.Rotation = n.Vector(at, "rotation", part.Rotation, -360, 360, plain.Rotation);
+        }
+    }
 
     /// <summary>What is wrong with the catalogue: the roster order and names, and tunings the vehicle cannot use.</summary>
     public List<string> Check()

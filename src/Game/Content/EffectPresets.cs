@@ -43,9 +43,27 @@ public sealed class EffectPresets
     public static EffectPresets Load(string path) => ContentJson.Load<EffectPresets>(path, "Effects", presets =>
     {
         foreach (var (name, p) in presets.Presets)
-            if (p.StartColor.Length is < 1 or > 2 || p.MaxParticles < 0)
-                throw new InvalidDataException($"effect '{name}' needs one or two start colours and a particle count of 0 or more");
+            if (p.StartColor.Length is < 1 or > 2)
+                throw new InvalidDataException($"effect '{name}' needs one or two start colours");
+        presets.CheckNumbers(new ContentNumbers(path));
     }, () => new EffectPresets(), "every group gets faint dust");
+
+    /// <summary>Keeps every preset's numbers where a particle system can use them; a bad one takes the faint
+    /// dust's value.</summary>
+    public void CheckNumbers(ContentNumbers n)
+    {
+        foreach (var (name, p) in Presets)
+        {
+            string entry = $"effect {name}";
+            p.MaxParticles = n.Whole(entry, "maxParticles", p.MaxParticles, 0, 5000, Dust.MaxParticles);
+            p.RateOverTime = n.Number(entry, "rateOverTime", p.RateOverTime, 0, 2000, Dust.RateOverTime);
+            p.Lifetime = n.Span(entry, "lifetime", p.Lifetime, 0.05f, 60, Dust.Lifetime);
+            p.Speed = n.Span(entry, "speed", p.Speed, 0, 50, Dust.Speed);
+            p.Size = n.Span(entry, "size", p.Size, 0, 10, Dust.Size);
+            for (int i = 0; i < p.StartColor.Length; i++)
+                p.StartColor[i] = n.Colour(entry, $"startColor[{i}]", p.StartColor[i], Dust.StartColor[Math.Min(i, Dust.StartColor.Length - 1)]);
+        }
+    }
 
     /// <summary>The faint dust every group gets when the file cannot be read.</summary>
     static readonly EffectPreset Dust = new()

@@ -141,6 +141,7 @@ public sealed class GroupLooks
             if (looks.Groups.Count != GroupCount) throw new InvalidDataException($"expected {GroupCount} groups, found {looks.Groups.Count}");
             for (int i = 0; i < looks.Groups.Count; i++)
                 if (looks.Groups[i].Group != i) throw new InvalidDataException($"entry {i} is for group {looks.Groups[i].Group}");
+            looks.CheckNumbers(new ContentNumbers(path));
             return looks;
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
@@ -148,6 +149,56 @@ public sealed class GroupLooks
             Log.Error($"Group looks '{path}' could not be loaded ({e.Message}); every group gets the plain daylight look");
             return Plain();
         }
+    }
+
+    /// <summary>Keeps every number and colour of the looks where the renderer can use them; a bad one takes the
+    /// plain daylight look's value.</summary>
+    public void CheckNumbers(ContentNumbers n)
+    {
+        var plain = Plain().Groups[0];
+        foreach (var look in Groups)
+        {
+            string entry = $"group {look.Group}";
+            var sky = look.Sky;
+            sky.Top = n.Colour(entry, "sky.top", sky.Top, plain.Sky.Top);
+            sky.Horizon = n.Colour(entry, "sky.horizon", sky.Horizon, plain.Sky.Horizon);
+            sky.Bottom = n.Colour(entry, "sky.bottom", sky.Bottom, plain.Sky.Bottom);
+            sky.SunColor = n.Colour(entry, "sky.sunColor", sky.SunColor, plain.Sky.SunColor);
+            sky.TopExponent = n.Number(entry, "sky.topExponent", sky.TopExponent, 0.05f, 8, plain.Sky.TopExponent);
+            sky.SunSize = n.Number(entry, "sky.sunSize", sky.SunSize, 0, 20, plain.Sky.SunSize);
+            look.Light.Intensity = n.Number(entry, "light.intensity", look.Light.Intensity, 0, 4, plain.Light.Intensity);
+            look.Light.Color = n.Colour(entry, "light.color", look.Light.Color, plain.Light.Color);
+            look.Light.Euler = n.Vector(entry, "light.euler", look.Light.Euler, -360, 360, plain.Light.Euler);
+            look.Ambient.Color = n.Colour(entry, "ambient.color", look.Ambient.Color, plain.Ambient.Color);
+            look.Ambient.Intensity = n.Number(entry, "ambient.intensity", look.Ambient.Intensity, 0, 4, plain.Ambient.Intensity);
+            var fog = look.Fog;
+            fog.Color = n.Colour(entry, "fog.color", fog.Color, plain.Fog.Color);
+            fog.Start = n.Number(entry, "fog.start", fog.Start, 0, 10_000, plain.Fog.Start);
+            fog.End = n.Number(entry, "fog.end", fog.End, fog.Start + 1, 20_000, MathF.Max(plain.Fog.End, fog.Start + 1));
+            foreach (var prop in look.Props) prop.Weight = n.Number($"{entry} prop {prop.Kind}", "weight", prop.Weight, 0, 1000, 1);
+            CheckPalette(n, entry, look.Palette, plain.Palette);
+        }
+    }
+
+    static void CheckPalette(ContentNumbers n, string entry, Palette p, Palette d)
+    {
+        p.Road = n.Colour(entry, "palette.road", p.Road, d.Road);
+        p.RoadLine = n.Colour(entry, "palette.roadLine", p.RoadLine, d.RoadLine);
+        p.RoadEdge = n.Colour(entry, "palette.roadEdge", p.RoadEdge, d.RoadEdge);
+        p.Embankment = n.Colour(entry, "palette.embankment", p.Embankment, d.Embankment);
+        p.Ground = n.Colour(entry, "palette.ground", p.Ground, d.Ground);
+        p.GroundAlt = n.Colour(entry, "palette.groundAlt", p.GroundAlt, d.GroundAlt);
+        p.Rail = n.Colour(entry, "palette.rail", p.Rail, d.Rail);
+        p.RailPost = n.Colour(entry, "palette.railPost", p.RailPost, d.RailPost);
+        p.Mud = n.Colour(entry, "palette.mud", p.Mud, d.Mud);
+        p.Kicker = n.Colour(entry, "palette.kicker", p.Kicker, d.Kicker);
+        p.Trunk = n.Colour(entry, "palette.trunk", p.Trunk, d.Trunk);
+        p.Rock = n.Colour(entry, "palette.rock", p.Rock, d.Rock);
+        p.Window = n.Colour(entry, "palette.window", p.Window, d.Window);
+        n.Colours(entry, "palette.foliage", p.Foliage, d.Foliage[0]);
+        n.Colours(entry, "palette.buildings", p.Buildings, d.Buildings[0]);
+        p.Glow = n.OptionalColour(entry, "palette.glow", p.Glow);
+        p.Water = n.OptionalColour(entry, "palette.water", p.Water);
     }
 
     public static GroupLooks Plain()

@@ -61,7 +61,7 @@ public static class LayoutValidator
         report.Difficulty = Difficulty(layout, profile);
         if (profile.RaceLength < MinRaceLength || profile.RaceLength > MaxRaceLength)
             report.Errors.Add($"race length {profile.RaceLength:F0} m is outside {MinRaceLength}-{MaxRaceLength} m");
-        if (layout.RunOut < MinRunOut || layout.RunOut > MaxRunOut)
+        if (!(layout.RunOut >= MinRunOut && layout.RunOut <= MaxRunOut))
             report.Errors.Add($"run-out {layout.RunOut} m to the power machine is outside {MinRunOut}-{MaxRunOut} m");
 
         var landings = new List<float>();
@@ -100,7 +100,7 @@ public static class LayoutValidator
     static void CheckPieces(LevelLayout layout, List<string> errors)
     {
         if (layout.Index is < 0 or > 54) errors.Add($"index {layout.Index} is outside 0-54");
-        if (layout.RoadWidth is < 6 or > 12) errors.Add($"road width {layout.RoadWidth} is outside 6-12 m");
+        Range(errors, "layout", "road width", layout.RoadWidth, 6, 12);
         if (layout.Pieces.Count == 0) { errors.Add("the layout has no pieces"); return; }
         if (layout.Pieces[0] is not FlatPiece { Length: >= 20 }) errors.Add("the first piece must be flat road of 20 m or more (the start)");
         if (layout.Pieces[^1] is not FlatPiece { Length: >= 30 }) errors.Add("the last piece must be flat road of 30 m or more (the run-in to the finish)");
@@ -147,6 +147,7 @@ public static class LayoutValidator
                     foreach (var item in o.Items)
                     {
                         var (w, d, _) = item.Size;
+                        if (!float.IsFinite(item.X) || !float.IsFinite(item.Z)) { errors.Add($"{at}: {item.Kind} at x {item.X}, z {item.Z} has no place"); continue; }
                         if (MathF.Abs(item.X) + w / 2 > layout.RoadWidth / 2 - 0.2f) errors.Add($"{at}: {item.Kind} at x {item.X} sticks out of the road");
                         if (item.Z - d / 2 < 0 || item.Z + d / 2 > o.Length) errors.Add($"{at}: {item.Kind} at z {item.Z} lies outside its stretch");
                     }

@@ -49,6 +49,7 @@ public sealed class LevelProps
     public static LevelProps Parse(string text, string source = "props")
     {
         var props = new LevelProps();
+        var numbers = new ContentNumbers(source);
         using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
         foreach (var layout in doc.RootElement.EnumerateObject())
@@ -62,7 +63,7 @@ public sealed class LevelProps
             var spots = new List<LevelPropSpot>();
             foreach (var entry in layout.Value.EnumerateArray())
             {
-                if (TryRead(entry, out var spot)) spots.Add(spot);
+                if (TryRead(entry, numbers, $"layout {index}", out var spot)) spots.Add(spot);
                 else Log.Warning($"Level props '{source}', layout {index}: entry {entry.GetRawText()} is not a prop; skipped");
             }
             props.byLayout[index] = [.. spots];
@@ -70,15 +71,22 @@ public sealed class LevelProps
         return props;
     }
 
-    static bool TryRead(JsonElement e, out LevelPropSpot spot)
+    /// <summary>Where a prop stands has no default, so a prop without a usable "at" is skipped; a runner count
+    /// out of range takes the usual group of four.</summary>
+    static bool TryRead(JsonElement e, ContentNumbers numbers, string layout, out LevelPropSpot spot)
     {
         spot = default!;
         if (e.ValueKind != JsonValueKind.Object) return false;
         if (!e.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String) return false;
         if (!Enum.TryParse<LevelPropKind>(k.GetString(), ignoreCase: true, out var kind) || !Enum.IsDefined(kind)) return false;
-        if (!e.TryGetProperty("at", out var a) || !a.TryGetSingle(out float at) || !float.IsFinite(at) || at < 0 || at > 1) return false;
-        int count = 4;
-        if (e.TryGetProperty("count", out var c) && (!c.TryGetInt32(out count) || count < 1 || count > 6)) return false;
+        if (!e.TryGetProperty("at", out var a) || !a.TryGetSingle(out float at) || !(at >= 0 && at <= 1)) return false;
+        const int usual = 4;
+        int count = usual;
+        if (e.TryGetProperty("count", out var c))
+        {
+            if (c.TryGetInt32(out int n)) count = numbers.Whole($"{layout} {kind}", "count", n, 1, 6, usual);
+            else numbers.Reject($"{layout} {kind}", "count", c.GetRawText(), "whole numbers 1 to 6", "4");
+        }
         spot = new LevelPropSpot(kind, at, count);
         return true;
     }
