@@ -80,8 +80,12 @@ public sealed class ContentNumbers(string file)
 
     static bool Inside(float v, float min, float max) => v >= min && v <= max;
 
-    /// <summary>Logs a value of the wrong kind (text where a number belongs, a fraction where a count does).</summary>
-    public void Reject(string entry, string key, string value, string range, string fallback) => Warn(entry, key, value, range, fallback);
+    /// <summary>Logs a value for which no default makes sense: <paramref name="what"/> is left out instead.</summary>
+    public void Skip(string entry, string key, string value, string range, string what)
+    {
+        Replaced++;
+        Log.Warning($"Content '{File}', {entry}: \"{key}\" = {value} is outside {range}; {what} is skipped");
+    }
 
     void Warn(string entry, string key, string value, string range, string fallback)
     {

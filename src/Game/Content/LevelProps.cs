@@ -63,7 +63,7 @@ public sealed class LevelProps
             var spots = new List<LevelPropSpot>();
             foreach (var entry in layout.Value.EnumerateArray())
             {
-                if (TryRead(entry, numbers, $"layout {index}", out var spot)) spots.Add(spot);
+                if (TryRead(entry, numbers, $"layout {index}", out var spot)) { if (spot is not null) spots.Add(spot); }
                 else Log.Warning($"Level props '{source}', layout {index}: entry {entry.GetRawText()} is not a prop; skipped");
             }
             props.byLayout[index] = [.. spots];
@@ -71,21 +71,26 @@ public sealed class LevelProps
         return props;
     }
 
-    /// <summary>Where a prop stands has no default, so a prop without a usable "at" is skipped; a runner count
-    /// out of range takes the usual group of four.</summary>
+    /// <summary>A prop's place and size are what make it that prop, so a number out of range skips the prop
+    /// (with a warning naming it) rather than putting a different one on the road.</summary>
     static bool TryRead(JsonElement e, ContentNumbers numbers, string layout, out LevelPropSpot spot)
     {
         spot = default!;
         if (e.ValueKind != JsonValueKind.Object) return false;
         if (!e.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String) return false;
         if (!Enum.TryParse<LevelPropKind>(k.GetString(), ignoreCase: true, out var kind) || !Enum.IsDefined(kind)) return false;
-        if (!e.TryGetProperty("at", out var a) || !a.TryGetSingle(out float at) || !(at >= 0 && at <= 1)) return false;
-        const int usual = 4;
-        int count = usual;
-        if (e.TryGetProperty("count", out var c))
+        string entry = $"{layout} {kind.ToString().ToLowerInvariant()}";
+        if (!e.TryGetProperty("at", out var a)) return false;
+        if (!a.TryGetSingle(out float at) || !(at >= 0 && at <= 1))
         {
-            if (c.TryGetInt32(out int n)) count = numbers.Whole($"{layout} {kind}", "count", n, 1, 6, usual);
-            else numbers.Reject($"{layout} {kind}", "count", c.GetRawText(), "whole numbers 1 to 6", "4");
+            numbers.Skip(entry, "at", a.GetRawText(), "0 to 1", "the prop");
+            return true;
+        }
+        int count = 4;
+        if (e.TryGetProperty("count", out var c) && (!c.TryGetInt32(out count) || count < 1 || count > 6))
+        {
+            numbers.Skip(entry, "count", c.GetRawText(), "whole numbers 1 to 6", "the prop");
+            return true;
         }
         spot = new LevelPropSpot(kind, at, count);
         return true;

@@ -8,7 +8,8 @@ using Game.Content;
 namespace Game.Tests.Content;
 
 /// <summary>A number out of its range in a shipped content file is warned about once, naming the file, the entry,
-/// the key and the value, and the default plays in its place; the rest of the file still counts.</summary>
+/// the key and the value, and the default plays in its place (a prop, whose numbers are its place, is left out);
+/// the rest of the file still counts.</summary>
 public class ContentRangeTests
 {
     static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -31,8 +32,9 @@ public class ContentRangeTests
         { "skies.json", "groups.3.light.intensity", "1e9", "group 3: \"light.intensity", "1E+09", p => GroupLooks.Load(p)[3].Light.Intensity, 1 },
         { "skies.json", "groups.0.fog.end", "-1", "group 0: \"fog.end", "-1", p => GroupLooks.Load(p)[0].Fog.End, 500 },
         { "skies.json", "groups.5.palette.road", "[2, 0, 0]", "group 5: \"palette.road", "[2, 0, 0, 1]", p => GroupLooks.Load(p)[5].Palette.Road.R, GroupLooks.Plain()[5].Palette.Road.R },
-        { "props.json", "3.0.count", "99", "layout 3 Runners: \"count", "99", p => LevelProps.Load(p).For(3)[0].Count, 4 },
-        { "props.json", "3.0.count", "2.5", "layout 3 Runners: \"count", "2.5", p => LevelProps.Load(p).For(3)[0].Count, 4 },
+        { "props.json", "3.0.count", "99", "layout 3 runners: \"count", "99", p => LevelProps.Load(p).For(3).Count, 1 },
+        { "props.json", "3.0.count", "2.5", "layout 3 runners: \"count", "2.5", p => LevelProps.Load(p).For(3).Count, 1 },
+        { "props.json", "3.1.at", "-0.5", "layout 3 train: \"at", "-0.5", p => LevelProps.Load(p).For(3).Count, 1 },
     };
 
     [Theory]
