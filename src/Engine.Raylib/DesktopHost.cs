@@ -136,10 +136,12 @@ public sealed class DesktopHost : EngineHost
         Renderer.Draw(runtime, w, h);
         UI.UiRenderer.Draw(runtime, w, h);
         DrawOverlay?.Invoke(w, h);
-        if (options.ScreenshotPath is { } path && !screenshotTaken && Elapsed >= options.ScreenshotAfter)
+        if (options.ScreenshotPath is { } path && !screenshotTaken && Elapsed >= options.ScreenshotAfter
+            && (options.ScreenshotWhen is not { } when || when()))
         {
             screenshotTaken = true;
             ScreenshotSaved = SaveScreenshot(path);
+            if (options.ScreenshotWhen is not null) WindowEvents.Of(runtime).RequestQuit();
         }
         RL.EndDrawing();
     }

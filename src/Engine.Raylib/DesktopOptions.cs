@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     /// <summary>Saves a PNG of the window once <see cref="ScreenshotAfter"/> real seconds have passed.</summary>
     public string? ScreenshotPath { get; set; }
     public double ScreenshotAfter { get; set; } = 3;
+    /// <summary>When set, the screenshot also waits for this to hold, and the window closes once it is saved.</summary>
+    public Func<bool>? ScreenshotWhen { get; set; }
     /// <summary>Closes the window after this many real seconds.</summary>
     public double? QuitAfter { get; set; }
     /// <summary>Ignores the engine's target frame rate and draws as fast as possible (benchmarks).</summary>

@@ -24,6 +24,8 @@ public static class GameApp
         /// <summary>Builds the next level's content on a worker while this one is played, so its load only places
         /// objects (the executable and the benches; tests keep every load on their own thread).</summary>
         public bool PrepareNextLevel { get; init; }
+        /// <summary>Seeds the progress this screen needs and walks to it (<see cref="Screens.ScreenTour"/>).</summary>
+        public Screens.ScreenTour.Stop? ShowScreen { get; init; }
     }
 
     /// <summary>Builds the stored level's track, scenery and meshes on a worker while the window opens, so the first
@@ -76,6 +78,7 @@ public static class GameApp
                 player.Report = options.Report;
             }
             else if (options.Record) Replays.ReplayRecorder.Install(runtime, options);
+            if (options.ShowScreen is { } stop) Screens.ScreenTour.Seed(stop, runtime.Prefs);
             runtime.RegisterScene(BOOT_SCENE, () => Scene.BootSceneBuilder.Build(options));
             runtime.RegisterScene(GAME_SCENE, () => Scene.GameSceneBuilder.Build(options));
         }

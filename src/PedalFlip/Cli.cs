@@ -50,6 +50,12 @@ public sealed class Cli
     {
         Description = "After every level: a full collection, then the process's resident memory and the managed heap (soak runs)",
     };
+    readonly Option<string?> showScreen = new("--show-screen")
+    {
+        Description = "Walk to one screen at the start (rewrites the data folder's progress); with --screenshot, shoot it there and close. Screens: "
+            + string.Join(", ", Game.Screens.ScreenTour.Names),
+        HelpName = "NAME",
+    };
     readonly Argument<string> key = new("KEY") { Description = "The prefs key" };
 
     public RootCommand Root { get; }
@@ -62,7 +68,7 @@ public sealed class Cli
     {
         Root = new RootCommand("Pedal Flip: drive, flip, race the bot to the finish.")
         {
-            dataDir, remoteConfig, window, fullScreen, headless, autoplay, testPanel, levels, quitAfter, screenshot, screenshotAfter, replay, memoryReport,
+            dataDir, remoteConfig, window, fullScreen, headless, autoplay, testPanel, levels, quitAfter, screenshot, screenshotAfter, replay, memoryReport, showScreen,
         };
         foreach (var path in new[] { dataDir, remoteConfig, screenshot, replay })
         {
@@ -78,6 +84,8 @@ public sealed class Cli
                 r.AddError("--screenshot needs a window: it cannot be used with --headless");
             if (r.GetValue(replay) is not null && r.GetValue(autoplay))
                 r.AddError("--replay plays a recording: it cannot be used with --autoplay");
+            if (r.GetValue(showScreen) is { } screen && Game.Screens.ScreenTour.Find(screen) is null)
+                r.AddError($"--show-screen knows no screen '{screen}' (screens: {string.Join(", ", Game.Screens.ScreenTour.Names)})");
             if (r.GetValue(headless) && r.GetValue(fullScreen))
                 r.AddError("--fullscreen needs a window: it cannot be used with --headless");
         });
@@ -152,6 +160,7 @@ public sealed class Cli
             ScreenshotAfter = result.GetValue(screenshotAfter),
             Replay = result.GetValue(replay) is { } rp ? Path.GetFullPath(rp) : null,
             MemoryReport = result.GetValue(memoryReport),
+            ShowScreen = result.GetValue(showScreen),
         };
     }
 

@@ -24,6 +24,8 @@ public sealed record CommandLineOptions
     /// <summary>A recorded level to play back, absolute.</summary>
     public string? Replay { get; init; }
     public double ScreenshotAfter { get; init; } = 3;
+    /// <summary>A screen of the game to walk to at the start (its progress is written to the data folder).</summary>
+    public string? ShowScreen { get; init; }
     /// <summary>After every level a full collection and a "memory:" line (resident set and managed heap).</summary>
     public bool MemoryReport { get; init; }
 }

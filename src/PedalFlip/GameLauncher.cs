@@ -87,6 +87,7 @@ public static class GameLauncher
             FullScreen = options.FullScreen,
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.ScreenshotAfter,
+            ScreenshotWhen = options.ShowScreen is null ? null : () => runtime.FindObjectOfType<Game.Screens.ScreenTour.Visitor>() is { Arrived: true },
             QuitAfter = options.QuitAfter,
             // The highest setting is the whole look: smooth edges and lighting per pixel.
             Antialiasing = Game.Screens.SettingsManager.StoredAntialiasing(),

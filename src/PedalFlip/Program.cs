@@ -15,7 +15,8 @@ public static class Program
     {
         Action<string> report = Console.WriteLine;
         if (options.Autoplay && options.Levels is not null) report = AutoplayWatchdog.Start(report);
-        Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = report, PrepareNextLevel = true, TestPanel = options.TestPanel });
+        Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = report, PrepareNextLevel = true, TestPanel = options.TestPanel,
+            ShowScreen = options.ShowScreen is { } screen ? Game.Screens.ScreenTour.Find(screen) : null });
         Game.GameApp.PrepareFirstLevel(runtime);
     }
 }

@@ -57,6 +57,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>The runtime's canvases in the order they draw (later ones over earlier ones).</summary>
+    public static IReadOnlyList<Canvas> InDrawingOrder(EngineRuntime runtime) => CanvasRegistry.For(runtime).Ordered;
+
     /// <summary>No canvas above it: it owns its transform and maps its units onto the window.</summary>
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
 

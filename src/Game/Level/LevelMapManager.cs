@@ -117,10 +117,22 @@ public sealed class LevelMapManager : Behaviour
         });
     }
 
+    /// <summary>Where the pin's tip lies in its own rectangle, from the foot.</summary>
+    public const float PIN_TIP = 0.06f;
+
     void ShowIndicatorAt(int stop)
     {
         if (playerIndicatorTransform is null || LevelTexts.Length == 0) return;
         playerIndicatorTransform.GameObject.SetActive(true);
+        // The marker hovers h / 32 pixels above its stop; the pin is drawn hanging from there so that its tip
+        // touches the stop's rim. With the stops smaller than on a phone, a tip in the air reads as pointing
+        // between two stops.
+        float pin = playerIndicatorTransform.ScreenBounds.Height;
+        if (pin > 0 && LevelTexts[stop].Transform.Parent?.Parent?.GameObject.GetComponent<RectTransform>() is { } rim)
+        {
+            float gap = Screen.Height / 32 - rim.ScreenBounds.Height / 2;
+            playerIndicatorTransform.Pivot = new Vector2(0.5f, PIN_TIP + gap / pin);
+        }
         playerIndicatorTransform.Transform.Position = IndicatorPositionAt(stop);
         indicatorPlaced = true;
     }

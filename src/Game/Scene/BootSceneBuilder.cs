@@ -27,6 +27,8 @@ public static class BootSceneBuilder
             EngineObject.DontDestroyOnLoad(daily);
             daily.AddComponent<Tavrik.Runtime.Utility.DailyUserChecker>();
         }
+        if (options.ShowScreen is { } stop && EngineObject.FindObjectOfType<Screens.ScreenTour.Visitor>() is null)
+            Screens.ScreenTour.Visitor.Start(stop);
         new GameObject("Boot").AddComponent<BootLoader>();
     }
 

@@ -13,7 +13,7 @@ namespace Game.Scene;
 /// top speed ticks.</summary>
 public static class ConfigPanelBuilder
 {
-    const float CardWidth = 1040, CardHeight = 2000, Inner = 960;
+    const float CardWidth = 1040, CardHeight = 2130, Inner = 960;
     static readonly Color ButtonColor = new(0.2f, 0.25f, 0.4f), MarkColor = UiKit.Yellow, FieldColor = new(0.02f, 0.03f, 0.07f, 1f);
 
     public static ConfigManager Build(GameSceneContext ctx)
@@ -22,6 +22,7 @@ public static class ConfigPanelBuilder
         var config = canvas.GameObject.AddComponent<ConfigManager>();
         config.openOnStart = ctx.Options.TestPanel;
         var root = UiKit.Screen("ConfigPanel", canvas);
+        root.FoldAt = -1; // one card, kept whole and shrunk to a short window
         config.panel = root.GameObject;
         var dim = Ui.Image("Dim", root, null, new Color(0, 0, 0, 0.55f));
         dim.RectTransform.Stretch(-3000, -3000, -3000, -3000);
@@ -47,7 +48,7 @@ public static class ConfigPanelBuilder
         message.Place(Top, new Vector2(0, y - 205), new Vector2(Inner, 70), Top);
         message.GameObject.SetActive(false);
         config.messageText = message;
-        UiKit.Text("Hint", card, "type a level from 1 to 55, then Enter or GO", 34, new Color(1, 1, 1, 0.6f))
+        UiKit.Text("Hint", card, "type a level 1-55, then Enter or GO", 42, new Color(1, 1, 1, 0.6f))
             .Place(Top, new Vector2(0, y - 270), new Vector2(Inner, 50), Top);
 
         y -= 360;
@@ -80,12 +81,13 @@ public static class ConfigPanelBuilder
         for (int i = 0; i < CameraSwitcher.ANGLE_COUNT; i++)
         {
             int angle = i;
-            var b = Choice(card, "Camera" + i, CameraSwitcher.AngleNames[i], markFirst: false, () => config.SelectCameraAngle(angle), 34);
-            b.Place(Top, new Vector2((i - 2) * 192, y - 70), new Vector2(176, 112), Top);
+            // Three to a row, as the cars: their names read at the size of the rest of the card.
+            var b = Choice(card, "Camera" + i, CameraSwitcher.AngleNames[i], markFirst: false, () => config.SelectCameraAngle(angle));
+            b.Place(Top, new Vector2((i % 3 - 1) * 320, y - 70 - (i / 3) * 130), new Vector2(300, 112), Top);
             config.CameraAngleButtons[i] = b.GameObject;
         }
 
-        y -= 230;
+        y -= 230 + 130 * ((CameraSwitcher.ANGLE_COUNT - 1) / 3);
         config.EffectsTick = Tick(card, "EffectsToggle", "WEATHER EFFECTS", y, config.EnableDisableEffects);
         y -= 140;
         config.SlowTopSpeedTick = Tick(card, "SlowTopSpeedToggle", "TOP SPEED 2 (THIS LEVEL)", y, config.ToggleSlowTopSpeed);
@@ -104,13 +106,15 @@ public static class ConfigPanelBuilder
 
     /// <summary>A choice button with a selection mark (a yellow outline), as child 0 or child 1 of the button; the
     /// mark is four thin bars, so it covers nothing whatever its place among the children.</summary>
-    static Image Choice(Image card, string name, string text, bool markFirst, Action onClick, float fontSize = 40)
+    static Image Choice(Image card, string name, string text, bool markFirst, Action onClick, float fontSize = 42)
     {
         var button = Ui.Button(name, card, UiKit.RoundSprite, ButtonColor);
         var img = button.GetComponent<Image>()!;
         button.PressedScale = 0.94f;
         button.OnClick.AddListener(onClick);
         var label = UiKit.Text("Label", img, text, fontSize);
+        label.AutoSize = true;
+        label.MinFontSize = fontSize * 0.8f;
         label.RectTransform.Stretch(8, 4, 8, 4);
         label.RaycastTarget = false;
         var mark = Ui.Rect("Mark", img);

@@ -50,7 +50,7 @@ public static class CustomizePanelBuilder
             var icon = Ui.Image("Icon", button, CosmeticItems.Icon(n), Color.White);
             icon.RaycastTarget = false;
             icon.PreserveAspect = true;
-            icon.RectTransform.Stretch(size * 0.14f, size * 0.24f, size * 0.14f, size * 0.08f);
+            icon.RectTransform.Stretch(size * 0.18f, size * 0.3f, size * 0.18f, size * 0.06f);
 
             var lockOverlay = Ui.Image("Lock", button, SpriteFactory.RoundedRect(40), UiKit.Ink.WithAlpha(0.72f));
             lockOverlay.RaycastTarget = false;
@@ -63,10 +63,12 @@ public static class CustomizePanelBuilder
             UiKit.Icon("Check", mark, Icon.Check).Fill(8, 8, 8, 8);
             mark.GameObject.SetActive(false);
 
-            var name = UiKit.Text("Name", button, def.Title, size * 0.11f);
-            name.Place(new Vector2(0.5f, 0), new Vector2(0, size * 0.1f), new Vector2(size - 16, size * 0.16f), new Vector2(0.5f, 0.5f));
+            // Two words take two lines, so a name reads at the size of the other small print.
+            var name = UiKit.Text("Name", button, def.Title, size * 0.125f);
+            name.Place(new Vector2(0.5f, 0), new Vector2(0, size * 0.03f), new Vector2(size - 16, size * 0.3f), new Vector2(0.5f, 0));
             name.AutoSize = true;
-            name.Wrap = false;
+            name.MinFontSize = size * 0.12f;
+            name.Wrap = true;
 
             var item = button.GameObject.AddComponent<GarageItem>();
             item.myItemSO = garage.customizationItems[n];

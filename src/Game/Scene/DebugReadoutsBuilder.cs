@@ -18,10 +18,10 @@ public static class DebugReadoutsBuilder
     {
         var strip = Ui.Rect("DebugReadouts", parent);
         strip.Place(anchor, position, new Vector2(width, Height));
-        var fps = UiKit.Text("Fps", strip, "FPS: -", 40, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft);
+        var fps = UiKit.Text("Fps", strip, "FPS: -", 42, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft);
         fps.RectTransform.Set(Vector2.Zero, new Vector2(0.35f, 1), Vector2.Zero, Vector2.Zero);
         fps.GameObject.AddComponent<FPSCounter>().text = fps;
-        var days = UiKit.Text("DailyReturn", strip, "", 40, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight);
+        var days = UiKit.Text("DailyReturn", strip, "", 42, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight);
         days.RectTransform.Set(new Vector2(0.35f, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
         days.GameObject.AddComponent<DailyReturnLabel>().label = days;
         return strip;

@@ -25,7 +25,8 @@ public static class MapPanelBuilder
     public const float SCROLL_SCALE = 2.6f;
 
     const float HeaderHeight = 260;
-    const float StopSize = 100;
+    // A stop and the next are STOP_SPACING apart where the road turns: this leaves air between them.
+    const float StopSize = 86;
     const float PathSwing = 250;
     const float ViewMargin = 2000;
 
@@ -61,7 +62,7 @@ public static class MapPanelBuilder
         var texts = BuildStops(strip);
 
         var pin = UiKit.Icon("PlayerIndicator", strip, Icon.MapPin, UiKit.Red);
-        pin.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(120, 120), new Vector2(0.5f, 0.06f));
+        pin.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(120, 120), new Vector2(0.5f, LevelMapManager.PIN_TIP));
         // The pivot is the pin's tip, which hovers over the stop.
         var pinDot = Ui.Image("Dot", pin, SpriteFactory.Circle(64), Color.White);
         pinDot.RaycastTarget = false;
@@ -107,7 +108,7 @@ public static class MapPanelBuilder
             var disc = Ui.Image("Disc", rim, SpriteFactory.Circle(128), Color.White);
             disc.RaycastTarget = false;
             disc.RectTransform.Stretch(7, 7, 7, 7);
-            var label = UiKit.Text("Number", disc, (i + 1).ToString(CultureInfo.InvariantCulture), 46, UiKit.Ink);
+            var label = UiKit.Text("Number", disc, (i + 1).ToString(CultureInfo.InvariantCulture), 42, UiKit.Ink);
             label.OutlineSize = 0;
             label.Wrap = false;
             label.AutoSize = true;

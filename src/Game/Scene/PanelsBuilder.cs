@@ -68,6 +68,7 @@ public static class PanelsBuilder
         var title = UiKit.Text("Title", card, "LEVEL FAILED", 116, UiKit.Red);
         title.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(860, 170), new Vector2(0.5f, 1));
         title.OutlineSize = 6;
+        title.AutoSize = true;
         UiKit.Text("Subtitle", card, "The bot crossed the line first.\nTry again!", 52, new Color(1, 1, 1, 0.9f))
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(860, 260));
         var restart = UiKit.Button("RestartButton", card, "RESTART", UiKit.Orange, () => ctx.Level.RestartLevel(), 80);
@@ -85,6 +86,7 @@ public static class PanelsBuilder
         card.Transform.LocalScale = Vector3.Zero;
         var title = UiKit.Text("Title", card, "NO VIDEO RIGHT NOW", 76, UiKit.Yellow);
         title.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(820, 120), new Vector2(0.5f, 1));
+        title.AutoSize = true;
         var body = UiKit.Text("Body", card, "", 56);
         body.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(800, 140));
         // The title fades in as the card grows; the body then rises and is typed out.

@@ -90,6 +90,33 @@ public class LevelMapTests
         Assert.Equal(new Vector2(0, LevelMapManager.ScrollY(e, Screen.Height)), Strip(map).AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(411, 960)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void AtEveryWindowShape_ThePinTouchesItsStop_AndNoStopTouchesTheNext(int w, int h)
+    {
+        using var game = GameHost.StartWith(r => { r.Screen.Width = w; r.Screen.Height = h; },
+            prefs: p => p.SetInt("CurrentEventLevel", 3));
+        OpenMapFromMenu(game);
+        game.StepSeconds(0.5);
+        var map = Map;
+        Rect Disc(int stop) => map.LevelTexts[stop].Transform.Parent!.Parent!.GetComponent<RectTransform>()!.ScreenBounds;
+        var pin = map.playerIndicatorTransform!.ScreenBounds;
+        var own = Disc(map.StopFor(3));
+        float tipY = pin.YMax - LevelMapManager.PIN_TIP * pin.Height, tipX = pin.X + pin.Width / 2;
+        Assert.InRange(tipY, own.Y - 2, own.Y + 3);
+        Assert.InRange(tipX, own.X + own.Width * 0.3f, own.XMax - own.Width * 0.3f);
+        for (int i = 0; i + 1 < map.LevelTexts.Length; i++)
+        {
+            Rect a = Disc(i), b = Disc(i + 1);
+            float gap = Vector2.Distance(a.Center, b.Center) - (a.Width + b.Width) / 2;
+            Assert.True(gap >= a.Width * 0.15f, $"{w}×{h}: stops {i + 1} and {i + 2} are {gap:F1} px apart");
+        }
+    }
+
     [Fact]
     public void ForEveryLevel_TheCurrentStopAndTheNextAreOnScreen_BelowTheHeader()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Screens;
 
 namespace Game.Tests.Screens;
 
@@ -11,48 +12,44 @@ public class LayoutCheckTests
     /// <summary>Smallest text in window pixels at 1280 × 720 (and its equivalent at other sizes).</summary>
     public const float MinTextPixelsAt720 = 13;
 
-    public static TheoryData<int, int, string> Cases()
+    /// <summary>From 9:21 portrait to 21:9 landscape.</summary>
+    static readonly (int W, int H)[] Sizes = [(411, 960), (540, 960), (1080, 1080), (1280, 720), (2560, 1080)];
+
+    public static TheoryData<string> Screens()
     {
-        var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (411, 960), (540, 960), (1080, 1080), (1280, 720), (2560, 1080) })
-            foreach (var screen in new[] { "menu", "gameplay", "complete" })
-                data.Add(w, h, screen);
+        var data = new TheoryData<string>();
+        foreach (var name in ScreenTour.Names) data.Add(name);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void Screen_TextStaysOnScreen_InItsBox_ClearOfOtherText_AndReadable(int w, int h, string screen)
+    [MemberData(nameof(Screens))]
+    public void Screen_TextStaysOnScreen_InItsBox_ClearOfOtherText_AndReadable(string screen)
     {
-        using var game = GameHost.Start("""{ "IsHammerOn": 0 }""", prefs =>
-        {
-            prefs.SetInt("CurrentLevel", 3);
-            prefs.SetInt("CurrentEventLevel", 3);
-        });
-        game.Runtime.Screen.Width = w;
-        game.Runtime.Screen.Height = h;
-        game.Step(2);
-        if (screen != "menu")
-        {
-            game.TapToPlay();
-            game.StepSeconds(1);
-        }
-        if (screen == "complete")
-        {
-            GameHost.RollIntoTheFinish(game.PlayerCar);
-            game.StepUntil(() => game.UI.levelComplete is { } lc && lc.GetComponent<Canvas>() is { Enabled: true }, 5, "the level-complete screen");
-            game.StepSeconds(3.5);
-        }
-        else game.StepSeconds(0.5);
-
-        var texts = VisibleTexts(out var labels);
-        Assert.NotEmpty(texts);
+        var stop = ScreenTour.Find(screen)!;
         var problems = new List<string>();
+        // Each shape from a fresh start, as a window opened at that size: screens lay out as they are built.
+        foreach (var (w, h) in Sizes)
+        {
+            using var game = GameHost.StartWith(r => { r.Screen.Width = w; r.Screen.Height = h; }, options: new GameApp.Options { ShowScreen = stop });
+            game.StepUntil(() => EngineObject.FindObjectOfType<ScreenTour.Visitor>() is { Arrived: true }, 30, $"the {screen} screen at {w}×{h}");
+            problems.AddRange(Problems(game.Runtime, w, h));
+        }
+        Assert.True(problems.Count == 0, $"{screen}:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>What is wrong with the text on screen now, in a window of <paramref name="w"/> × <paramref name="h"/>.</summary>
+    internal static List<string> Problems(EngineRuntime runtime, int w, int h)
+    {
+        var texts = VisibleTexts(runtime, out var labels, out var drawn);
+        var problems = new List<string>();
+        if (texts.Count == 0) problems.Add($"no text shows at {w}×{h}");
         // Smaller windows may have smaller text, in proportion to their short side against 720.
         float minPixels = MinTextPixelsAt720 * MathF.Min(1, MathF.Min(w, h) / 720f);
         for (int i = 0; i < texts.Count; i++)
         {
-            var (name, box, px) = texts[i];
+            var (name, box, px, order) = texts[i];
+            name = $"{w}×{h} {name}";
             if (box.X < -2 || box.Y < -2 || box.XMax > w + 2 || box.YMax > h + 2) problems.Add($"{name} leaves the window: {Fmt(box)}");
             if (px < minPixels) problems.Add($"{name} is {px:F1} px tall, under {minPixels:F1}");
             var l = labels[i];
@@ -64,10 +61,12 @@ public class LayoutCheckTests
                 var other = texts[j];
                 // Two faces of one button stacked on the same spot (a price and its video offer) show one at a time.
                 if (box == other.Box) continue;
-                if (Overlap(box, other.Box) > 2) problems.Add($"{name} overlaps {other.Name}: {Fmt(box)} and {Fmt(other.Box)}");
+                // A card drawn between the two hides where they meet.
+                if (Overlap(box, other.Box) > 2 && !Covered(Intersect(box, other.Box), drawn, Math.Min(order, other.Order) + 1, Math.Max(order, other.Order)))
+                    problems.Add($"{name} overlaps {other.Name}: {Fmt(box)} and {Fmt(other.Box)}");
             }
         }
-        Assert.True(problems.Count == 0, $"{screen} at {w}×{h}:\n" + string.Join("\n", problems));
+        return problems;
     }
 
     static string Fmt(Rect r) => $"({r.X:F0},{r.Y:F0} {r.Width:F0}×{r.Height:F0})";
@@ -79,14 +78,20 @@ public class LayoutCheckTests
         return x > 0 && y > 0 ? MathF.Min(x, y) : 0;
     }
 
-    /// <summary>The drawn texts: name, the box their glyphs take in window pixels, and their size in pixels.</summary>
-    static List<(string Name, Rect Box, float Pixels)> VisibleTexts(out List<Label> labels)
+    /// <summary>The drawn texts not covered by a card or a dim drawn over them: name, the box their glyphs take in
+    /// window pixels, and their size in pixels.</summary>
+    static List<(string Name, Rect Box, float Pixels, int Order)> VisibleTexts(EngineRuntime runtime, out List<Label> labels, out List<(Graphic G, Rect Clip)> drawn)
     {
-        var result = new List<(string, Rect, float)>();
+        // Everything drawn, in drawing order: canvases by their order, each tree depth first.
+        drawn = [];
+        var all = new Rect(-1e6f, -1e6f, 2e6f, 2e6f);
+        foreach (var canvas in Canvas.InDrawingOrder(runtime))
+            if (canvas.IsRootCanvas && canvas.IsActiveAndEnabled) Collect(canvas.Transform, all, drawn);
+        var result = new List<(string, Rect, float, int)>();
         labels = [];
-        foreach (var l in EngineObject.FindObjectsOfType<Label>())
+        for (int n = 0; n < drawn.Count; n++)
         {
-            if (!l.IsActiveAndEnabled || string.IsNullOrWhiteSpace(l.Text) || l.Color.A <= 0.05f || Hidden(l)) continue;
+            if (drawn[n].G is not Label l || string.IsNullOrWhiteSpace(l.Text) || l.Color.A <= 0.05f) continue;
             var rt = l.RectTransform;
             var b = rt.ScreenBounds;
             var r = rt.Rect;
@@ -99,18 +104,46 @@ public class LayoutCheckTests
             int col = (int)l.Alignment % 3, row = (int)l.Alignment / 3;
             float x = b.X + (col == 0 ? 0 : col == 1 ? (b.Width - tw) / 2 : b.Width - tw);
             float y = b.Y + (row == 0 ? 0 : row == 1 ? (b.Height - th) / 2 : b.Height - th);
-            result.Add((Path(l), new Rect(x, y, tw, th), layout.FontSize * sy));
+            // A scroll view shows only what lies inside its viewport.
+            var box = Intersect(new Rect(x, y, tw, th), drawn[n].Clip);
+            if (box.Width < 1 || box.Height < 1 || Covered(box, drawn, n + 1, drawn.Count)) continue;
+            result.Add((Path(l), box, layout.FontSize * sy, n));
             labels.Add(l);
         }
         return result;
     }
 
-    static bool Hidden(Label l)
+    static void Collect(Transform t, Rect clip, List<(Graphic, Rect)> drawn)
     {
-        for (var t = l.Transform; t is not null; t = t.Parent)
+        if (!t.GameObject.ActiveSelf || t.LocalScale.X == 0 || t.LocalScale.Y == 0) return;
+        if (t.GameObject.GetComponent<Canvas>() is { Enabled: false }) return;
+        foreach (var g in t.GameObject.GetComponents<Graphic>())
+            if (g.Enabled) drawn.Add((g, clip));
+        // A scroll view shows what lies inside its viewport and the window: its content may run past both.
+        if (t.GameObject.GetComponent<Mask>() is { Enabled: true } && t.GameObject.GetComponent<RectTransform>() is { } rt)
+            clip = Intersect(Intersect(clip, rt.ScreenBounds), new Rect(0, 0, Screen.Width, Screen.Height));
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), clip, drawn);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
+    }
+
+    /// <summary>Whether a mostly opaque card or dim drawn after it hides most of <paramref name="box"/> (icons, much
+    /// the size of a text, are no cover: one over a text is a fault to see).</summary>
+    static bool Covered(Rect box, List<(Graphic G, Rect Clip)> drawn, int from, int to)
+    {
+        float area = box.Width * box.Height;
+        for (int i = from; i < to; i++)
         {
-            if (t.GameObject.GetComponent<Canvas>() is { Enabled: false }) return true;
-            if (t.LocalScale.X == 0 || t.LocalScale.Y == 0) return true;
+            if (drawn[i].G is not Image img || img.Color.A < 0.6f) continue;
+            var c = Intersect(img.RectTransform.ScreenBounds, drawn[i].Clip);
+            if (c.Width * c.Height < 3 * area) continue;
+            float x = MathF.Min(box.XMax, c.XMax) - MathF.Max(box.X, c.X);
+            float y = MathF.Min(box.YMax, c.YMax) - MathF.Max(box.Y, c.Y);
+            if (x > 0 && y > 0 && x * y >= 0.6f * area) return true;
         }
         return false;
     }
