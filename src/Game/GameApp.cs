@@ -42,6 +42,10 @@ public static class GameApp
             if (previous is not null) EngineRuntime.Current = previous;
         }
         _ = Content.CarCatalog.Shared;   // on this thread: the catalogue is not made twice
+        // The two music loops take the longest to synthesise; the scene's music player waits for them only if
+        // they are not made by then.
+        _ = Task.Run(() => Screens.SoundBank.MenuMusic);
+        _ = Task.Run(() => Screens.SoundBank.DriveMusic);
         return PrepareLevel(level);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Caching;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Raylib;
@@ -34,6 +35,8 @@ public static class GameLauncher
         if (!options.Headless) Engine.Raylib.UI.UiRenderer.Prepare();
         using var fileLog = new FileLogSink(Path.Combine(options.DataDir, LogFileName), MaxLogBytes);
         Log.AddSink(fileLog);
+        // What start-up paints is read back from the data folder when content and code are as they were.
+        var cache = OpenBuildCache(options.DataDir);
         var runtime = new EngineRuntime(options.DataDir);
         EngineRuntime.Current = runtime;
         runtime.MakeProcessDefault();
@@ -43,6 +46,12 @@ public static class GameLauncher
             // The scenes' owner wires its services along with them: one place, once.
             registerScenes(runtime, options);
             if (options.MemoryReport) runtime.SceneLoaded += ReportMemory;
+            // Once the first game scene stands, what it painted is written on a worker (and again at the end for
+            // what came later).
+            runtime.SceneLoaded += index =>
+            {
+                if (index == Game.GameApp.GAME_SCENE && cache is { HasChanges: true }) Task.Run(cache.Save);
+            };
             SceneManager.LoadScene(0);
             using var host = CreateHost(runtime, options);
             int code = RunHost(host, options);
@@ -56,10 +65,32 @@ public static class GameLauncher
         }
         finally
         {
+            cache?.Save();
+            if (cache is not null && BuildCache.Shared == cache) BuildCache.Shared = null;
             Game.Replays.ReplayRecorder.Of(runtime)?.WaitForSaves();
             runtime.Shutdown();
             Log.RemoveSink(fileLog);
         }
+    }
+
+    /// <summary>The data folder's build cache, stamped with the content and the code that paints; none when the
+    /// content cannot be read to stamp it (the loaders then say what is missing).</summary>
+    static BuildCache? OpenBuildCache(string dataDir)
+    {
+        byte[] stamp;
+        try
+        {
+            stamp = BuildCache.Stamp(Game.Content.ContentPaths.Root, typeof(EngineRuntime).Assembly, typeof(DesktopHost).Assembly,
+                typeof(Tavrik.Content.LibraryAssets).Assembly, typeof(Game.GameApp).Assembly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"No build cache: the content could not be read to stamp it ({e.Message})");
+            return null;
+        }
+        var cache = BuildCache.Open(dataDir, stamp);
+        BuildCache.Shared = cache;
+        return cache;
     }
 
     static int gameLoads;

@@ -7,11 +7,11 @@ public static class Synth
 {
     public const int SampleRate = 44100;
 
-    static readonly Lazy<AudioClip> tap = new(() => Make("tap", 0.08f, BuildTap, fadeOut: true));
-    static readonly Lazy<AudioClip> engine = new(() => Make("engine-loop", EngineLoopSeconds, BuildEngineLoop, fadeOut: false, peak: 0.7f));
-    static readonly Lazy<AudioClip> money = new(() => Make("money", 0.55f, BuildMoney, fadeOut: true));
-    static readonly Lazy<AudioClip> whoosh = new(() => Make("whoosh", 0.55f, BuildWhoosh, fadeOut: true));
-    static readonly Lazy<AudioClip> strike = new(() => Make("strike", 0.9f, BuildStrike, fadeOut: true));
+    static readonly Lazy<AudioClip> tap = new(() => ClipCache.Clip("tap", () => Make("tap", 0.08f, BuildTap, fadeOut: true)));
+    static readonly Lazy<AudioClip> engine = new(() => ClipCache.Clip("engine-loop", () => Make("engine-loop", EngineLoopSeconds, BuildEngineLoop, fadeOut: false, peak: 0.7f)));
+    static readonly Lazy<AudioClip> money = new(() => ClipCache.Clip("money", () => Make("money", 0.55f, BuildMoney, fadeOut: true)));
+    static readonly Lazy<AudioClip> whoosh = new(() => ClipCache.Clip("whoosh", () => Make("whoosh", 0.55f, BuildWhoosh, fadeOut: true)));
+    static readonly Lazy<AudioClip> strike = new(() => ClipCache.Clip("strike", () => Make("strike", 0.9f, BuildStrike, fadeOut: true)));
 
     /// <summary>A short soft click for buttons and taps.</summary>
     public static AudioClip Tap() => tap.Value;

@@ -22,7 +22,7 @@ public static class SpriteFactory
     {
         lock (cache)
         {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
+            if (!cache.TryGetValue(key, out var s)) cache[key] = s = PictureCache.Sprite("ui/" + key, make);
             return s;
         }
     }

@@ -248,11 +248,14 @@ public static class CosmeticItems
         lock (icons)
         {
             if (icons[number] is { } s) return s;
-            var painter = new SdfPainter(PictureSize, PictureSize, 1, Color.Black);
-            var frame = Fitted(number, PictureSize, 10);
-            PaintOutline(painter, number, frame);
-            PaintSide(painter, number, frame, null);
-            return icons[number] = new Sprite(painter.ToTexture(All[number].Name + "Icon"));
+            return icons[number] = new Sprite(PictureCache.Texture("item-icon/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture), () =>
+            {
+                var painter = new SdfPainter(PictureSize, PictureSize, 1, Color.Black);
+                var frame = Fitted(number, PictureSize, 10);
+                PaintOutline(painter, number, frame);
+                PaintSide(painter, number, frame, null);
+                return painter.ToTexture(All[number].Name + "Icon");
+            }));
         }
     }
 
@@ -262,12 +265,15 @@ public static class CosmeticItems
         lock (pictures)
         {
             if (pictures[number] is { } s) return s;
-            var painter = new SdfPainter(PictureSize, PictureSize, 1, Color.Black);
-            // A dark rim first, so the item reads on any background.
-            var frame = new SideFrame(PictureSize / PictureMetres, PictureSize * 0.5f, PictureSize - PictureBase * PictureSize / PictureMetres);
-            PaintOutline(painter, number, frame);
-            PaintSide(painter, number, frame, null);
-            return pictures[number] = new Sprite(painter.ToTexture(All[number].Name + "Picture"));
+            return pictures[number] = new Sprite(PictureCache.Texture("item-picture/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture), () =>
+            {
+                var painter = new SdfPainter(PictureSize, PictureSize, 1, Color.Black);
+                // A dark rim first, so the item reads on any background.
+                var frame = new SideFrame(PictureSize / PictureMetres, PictureSize * 0.5f, PictureSize - PictureBase * PictureSize / PictureMetres);
+                PaintOutline(painter, number, frame);
+                PaintSide(painter, number, frame, null);
+                return painter.ToTexture(All[number].Name + "Picture");
+            }));
         }
     }
 

@@ -65,7 +65,8 @@ public static partial class CarPictures
         lock (e)
         {
             if (e.Painted) return;
-            Render(e.Spec, e.OwnedTexture, e.LockedTexture);
+            PictureCache.Fill("car/" + rosterIndex.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                () => Render(e.Spec, e.OwnedTexture, e.LockedTexture), e.OwnedTexture, e.LockedTexture);
             e.Painted = true;
         }
     }

@@ -229,10 +229,11 @@ public static class ChestRoomBuilder
         return (d.Length() - 1) * MathF.Min(r.X, r.Y);
     }
 
-    static Sprite Paint(string name, int w, int h, Action<SdfPainter, int, int> draw)
+    /// <summary>Each name is painted by one drawing only: the name is its key in the build cache.</summary>
+    static Sprite Paint(string name, int w, int h, Action<SdfPainter, int, int> draw) => new(PictureCache.Texture("chest/" + name, () =>
     {
         var p = new SdfPainter(w, h, 1, DarkWood);
         draw(p, w, h);
-        return new Sprite(p.ToTexture(name));
-    }
+        return p.ToTexture(name);
+    }));
 }

@@ -145,10 +145,13 @@ public static class CustomizePanelBuilder
     static Sprite TileSprite(Color fill, Color? frame)
     {
         const int size = 160, radius = 30;
-        var p = new SdfPainter(size, size, 1, fill);
-        var c = new Vector2(size * 0.5f);
-        p.Fill(q => Sdf.Box(q, c, c - new Vector2(2), radius), fill);
-        if (frame is { } f) p.Fill(q => MathF.Abs(Sdf.Box(q, c, c - new Vector2(8), radius - 6)) - 5, f);
-        return new Sprite(p.ToTexture(frame is null ? "ItemTile" : "ItemTileWorn"));
+        return new Sprite(PictureCache.Texture("item-tile/" + PictureCache.Key(fill) + "/" + (frame is { } edge ? PictureCache.Key(edge) : "none"), () =>
+        {
+            var p = new SdfPainter(size, size, 1, fill);
+            var c = new Vector2(size * 0.5f);
+            p.Fill(q => Sdf.Box(q, c, c - new Vector2(2), radius), fill);
+            if (frame is { } f) p.Fill(q => MathF.Abs(Sdf.Box(q, c, c - new Vector2(8), radius - 6)) - 5, f);
+            return p.ToTexture(frame is null ? "ItemTile" : "ItemTileWorn");
+        }));
     }
 }

@@ -366,7 +366,7 @@ static class RewardBarArt
     {
         lock (cache)
         {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
+            if (!cache.TryGetValue(key, out var s)) cache[key] = s = PictureCache.Sprite("complete/" + key, make);
             return s;
         }
     }

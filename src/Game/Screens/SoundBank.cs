@@ -10,16 +10,16 @@ public static class SoundBank
 {
     const int Rate = Synth.SampleRate;
 
-    static readonly Lazy<AudioClip> menuMusic = new(() => Clip("music-menu", BuildMenuMusic(), 0.8f));
-    static readonly Lazy<AudioClip> driveMusic = new(() => Clip("music-drive", BuildDriveMusic(), 0.8f));
-    static readonly Lazy<AudioClip> click = new(() => Clip("ui-click", Render(0.05f, BuildClick), 0.7f));
-    static readonly Lazy<AudioClip> tick = new(() => Clip("coin-tick", Render(0.06f, BuildTick), 0.6f));
-    static readonly Lazy<AudioClip> swish = new(() => Clip("flip-swish", Render(0.32f, BuildSwish), 0.7f));
-    static readonly Lazy<AudioClip> thud = new(() => Clip("landing-thud", Render(0.35f, BuildThud), 0.9f));
-    static readonly Lazy<AudioClip> crash = new(() => Clip("crash", Render(0.8f, BuildCrash), 0.9f));
-    static readonly Lazy<AudioClip> bell = new(() => Clip("tower-bell", Render(2.2f, BuildBell), 0.85f));
-    static readonly Lazy<AudioClip> win = new(() => Clip("win-sting", Render(1.6f, BuildWin), 0.85f));
-    static readonly Lazy<AudioClip> lose = new(() => Clip("lose-sting", Render(1.5f, BuildLose), 0.8f));
+    static readonly Lazy<AudioClip> menuMusic = new(() => ClipCache.Clip("music-menu", () => Clip("music-menu", BuildMenuMusic(), 0.8f)));
+    static readonly Lazy<AudioClip> driveMusic = new(() => ClipCache.Clip("music-drive", () => Clip("music-drive", BuildDriveMusic(), 0.8f)));
+    static readonly Lazy<AudioClip> click = new(() => ClipCache.Clip("ui-click", () => Clip("ui-click", Render(0.05f, BuildClick), 0.7f)));
+    static readonly Lazy<AudioClip> tick = new(() => ClipCache.Clip("coin-tick", () => Clip("coin-tick", Render(0.06f, BuildTick), 0.6f)));
+    static readonly Lazy<AudioClip> swish = new(() => ClipCache.Clip("flip-swish", () => Clip("flip-swish", Render(0.32f, BuildSwish), 0.7f)));
+    static readonly Lazy<AudioClip> thud = new(() => ClipCache.Clip("landing-thud", () => Clip("landing-thud", Render(0.35f, BuildThud), 0.9f)));
+    static readonly Lazy<AudioClip> crash = new(() => ClipCache.Clip("crash", () => Clip("crash", Render(0.8f, BuildCrash), 0.9f)));
+    static readonly Lazy<AudioClip> bell = new(() => ClipCache.Clip("tower-bell", () => Clip("tower-bell", Render(2.2f, BuildBell), 0.85f)));
+    static readonly Lazy<AudioClip> win = new(() => ClipCache.Clip("win-sting", () => Clip("win-sting", Render(1.6f, BuildWin), 0.85f)));
+    static readonly Lazy<AudioClip> lose = new(() => ClipCache.Clip("lose-sting", () => Clip("lose-sting", Render(1.5f, BuildLose), 0.8f)));
 
     public static AudioClip MenuMusic => menuMusic.Value;
     public static AudioClip DriveMusic => driveMusic.Value;

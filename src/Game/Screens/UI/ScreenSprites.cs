@@ -22,7 +22,7 @@ public static class ScreenSprites
     {
         lock (cache)
         {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
+            if (!cache.TryGetValue(key, out var s)) cache[key] = s = PictureCache.Sprite("screen/" + key, make);
             return s;
         }
     }
