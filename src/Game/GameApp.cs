@@ -22,7 +22,8 @@ public static class GameApp
         /// <summary>Where the autopilot's one line per finished level goes (the console, for the executable).</summary>
         public Action<string>? Report { get; init; }
         /// <summary>Builds the next level's content on a worker while this one is played, so its load only places
-        /// objects (the executable and the benches; tests keep every load on their own thread).</summary>
+        /// objects, and synthesises the sounds on workers from the start (the executable and the benches; tests
+        /// keep every load on their own thread).</summary>
         public bool PrepareNextLevel { get; init; }
         /// <summary>Seeds the progress this screen needs and walks to it (<see cref="Screens.ScreenTour"/>).</summary>
         public Screens.ScreenTour.Stop? ShowScreen { get; init; }
@@ -69,6 +70,7 @@ public static class GameApp
         EngineRuntime.Current = runtime;
         try
         {
+            if (options.PrepareNextLevel) _ = Screens.SoundBank.Prepare();
             LocalServices.Install(runtime, options.RemoteConfigPath);
             Engine.UI.UiEventSystem.Install(runtime);
             // The library's assets live for the runtime; bound variables are read back from the prefs store here.

@@ -51,6 +51,9 @@ public sealed partial class EngineRuntime
     {
         int count = startPending.Count;
         if (count == 0) return;
+        // Nothing was created, enabled or switched on since the last walk: every one still waiting is still off.
+        if (activationChanges == activationChangesSeen) return;
+        activationChangesSeen = activationChanges;
         int write = 0;
         for (int i = 0; i < startPending.Count; i++)
         {

@@ -26,6 +26,7 @@ public sealed partial class EngineRuntime
         if ((b.hooks & BehaviourHooks.Update) != 0) updateList.Add(b);
         if ((b.hooks & BehaviourHooks.LateUpdate) != 0) lateList.Add(b);
         startPending.Add(b);
+        activationChanges++;
         Invoke(b, Hook.Awake);
         if (notifyEnable) Refresh(b);
     }
@@ -48,6 +49,7 @@ public sealed partial class EngineRuntime
 
     internal void OnEnabledChanged(Behaviour b)
     {
+        activationChanges++;
         if (b.IsDestroyed) return;
         if (!b.awoken)
         {
@@ -59,6 +61,7 @@ public sealed partial class EngineRuntime
 
     internal void OnHierarchyActiveChanged(GameObject root, bool active)
     {
+        activationChanges++;
         if (batchDepth > 0 && active) return; // the batch creates what is active when it ends
         Walk(root, active);
 

@@ -83,6 +83,9 @@ public sealed partial class EngineRuntime
     readonly List<Component> components = [];
     readonly List<Behaviour> fixedList = [], updateList = [], lateList = [];
     readonly List<Behaviour> startPending = [];
+    // Pending behaviours whose objects are switched off wait there for many frames (hidden panels): the list is
+    // only walked again once something was created, enabled or switched on or off since the last walk.
+    long activationChanges, activationChangesSeen = -1;
     readonly List<EngineObject> destroyPending = [];
     readonly Dictionary<int, Action> sceneBuilders = [];
     List<Component>? batch;

@@ -32,6 +32,18 @@ public static class SoundBank
     public static AudioClip Win => win.Value;
     public static AudioClip Lose => lose.Value;
 
+    /// <summary>Synthesises every clip, the game's and the engine's, on workers (each music loop on its own), so
+    /// that no frame waits for one: a level's first landing, bell or sting otherwise paid for its clip in that
+    /// frame. A clip asked for meanwhile is waited for, never made twice.</summary>
+    public static Task Prepare() => Task.WhenAll(
+        Task.Run(() => menuMusic.Value),
+        Task.Run(() => driveMusic.Value),
+        Task.Run(() =>
+        {
+            foreach (var clip in (Lazy<AudioClip>[])[click, tick, swish, thud, crash, bell, win, lose]) _ = clip.Value;
+            foreach (var clip in (Func<AudioClip>[])[Synth.Tap, Synth.EngineLoop, Synth.Money, Synth.Whoosh, Synth.Strike]) _ = clip();
+        }));
+
     static float[] Render(float seconds, Action<float[]> build)
     {
         var s = new float[(int)(seconds * Rate)];

@@ -204,6 +204,39 @@ public class FrameOrderTests
         Assert.Equal([":Awake", ":OnEnable"], r.Calls);
     }
 
+    public static TheoryData<string> SwitchOns => ["component enabled", "object activated", "moved under an active parent"];
+
+    [Theory, MemberData(nameof(SwitchOns))]
+    public void PendingBehaviour_SwitchedOnAfterIdleFrames_StartsOnTheNextFrame(string how)
+    {
+        using var host = new HeadlessHost();
+        var shelf = new GameObject("shelf");
+        shelf.SetActive(false);
+        var go = new GameObject("g");
+        var r = go.AddComponent<Recorder>();
+        var other = new GameObject("other").AddComponent<Recorder>();
+        switch (how)
+        {
+            case "component enabled": r.Enabled = false; break;
+            case "object activated": go.SetActive(false); break;
+            default: go.Transform.SetParent(shelf.Transform); break;
+        }
+        host.Step(3);
+        Assert.DoesNotContain(":Start", r.Calls);
+        Assert.Contains(":Start", other.Calls);
+
+        r.Calls.Clear();
+        switch (how)
+        {
+            case "component enabled": r.Enabled = true; break;
+            case "object activated": go.SetActive(true); break;
+            default: go.Transform.SetParent(null); break;
+        }
+        host.Step(2);
+        Assert.Equal([":OnEnable", ":Start", ":Update"], r.Calls.Take(3));
+        Assert.Single(r.Calls, ":Start");
+    }
+
     sealed class EnableCounter : Behaviour
     {
         public int Enables, Disables;
