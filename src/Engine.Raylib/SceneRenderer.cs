@@ -118,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         billboards.Dispose();
+        RenderTargets.Clear();
         DisposeLit();
         RL.UnloadShader(sky);
     }
@@ -130,8 +131,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         var world = RenderWorld.Of(runtime);
         int cameraCount = SortCameras(world.Cameras);
-        if (cameraCount == 0) RL.ClearBackground(new RlColor(20, 22, 28, 255));
-        for (int c = 0; c < cameraCount; c++) DrawCamera(world, cameraOrder[c], width, height, first: c == 0);
+        // Cameras that draw into pictures go first, each onto its own cleared picture.
+        int onWindow = 0;
+        for (int c = 0; c < cameraCount; c++)
+        {
+            var cam = cameraOrder[c];
+            if (cam.TargetTexture is not { } texture)
+            {
+                onWindow++;
+                continue;
+            }
+            RL.BeginTextureMode(RenderTargets.Get(texture));
+            DrawCamera(world, cam, texture.Width, texture.Height, first: true);
+            RL.EndTextureMode();
+        }
+        if (onWindow == 0) RL.ClearBackground(new RlColor(20, 22, 28, 255));
+        bool first = true;
+        for (int c = 0; c < cameraCount; c++)
+        {
+            if (cameraOrder[c].TargetTexture is not null) continue;
+            DrawCamera(world, cameraOrder[c], width, height, first);
+            first = false;
+        }
         for (int c = 0; c < cameraCount; c++) cameraOrder[c] = null!;
         meshes.EndFrame();
     }
@@ -210,7 +231,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var t = cam.Transform;
         float tanHalf = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
-        SetVec2(sky, locSkyResolution, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
+        var resolution = cam.TargetTexture is null ? new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()) : new Vector2(width, height);
+        SetVec2(sky, locSkyResolution, resolution);
         SetVec3(sky, locSkyRight, t.Right);
         SetVec3(sky, locSkyUp, t.Up);
         SetVec3(sky, locSkyForward, t.Forward);
@@ -244,6 +266,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightColor = light is not null ? Rgb(light.Color) * light.Intensity : Vector3.Zero;
         var ambient = Rgb(settings.AmbientColor) * settings.AmbientIntensity;
         var fog = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
+        if (cam.Lighting is { } own)
+        {
+            dir = Vector3.Normalize(own.Direction);
+            lightColor = Rgb(own.LightColor) * own.Intensity;
+            ambient = Rgb(own.Ambient);
+            fog = new Vector3(settings.FogStart, settings.FogEnd, 0f);
+        }
         var eye = cam.Transform.Position;
         lit.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);
         plain.SetScene(dir, lightColor, ambient, eye, Rgb(settings.FogColor), fog);

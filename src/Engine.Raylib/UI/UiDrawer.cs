@@ -16,6 +16,7 @@ internal sealed unsafe class UiDrawer : IUiVisitor
         switch (graphic)
         {
             case Image image: DrawImage(image, rect.LaidOutRect, ctx); break;
+            case RawImage raw: DrawRaw(raw, rect.LaidOutRect, ctx); break;
             case Label label when Font is not null: DrawLabel(label, rect.LaidOutRect, ctx); break;
         }
     }
@@ -79,6 +80,15 @@ internal sealed unsafe class UiDrawer : IUiVisitor
                 DrawRadial(image, r, ctx.World, tex, color, u0, u1, vTop, vBottom);
                 break;
         }
+    }
+
+    static void DrawRaw(RawImage raw, UiRect r, in UiNodeContext ctx)
+    {
+        if (raw.Texture is not { } texture || RenderTargets.TextureId(texture) is not (> 0 and var tex)) return;
+        var color = UiBatch.Compose(raw.Color, ctx);
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        // A drawn picture's first row is its bottom.
+        UiBatch.Quad(ctx.World, tex, r.XMin, r.YMin, r.XMax, r.YMax, 0, 0, 1, 1, color);
     }
 
     static void DrawSliced(Image image, Sprite sprite, UiRect r, in Matrix4x4 m, uint tex, RlColor color,

@@ -24,14 +24,21 @@ public sealed class Camera : Behaviour
     /// <summary>Bit mask of the object layers this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>Draws into this picture instead of the window (before the window's cameras), at its aspect.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Lights what this camera draws in place of the scene's light, ambient and fog (a studio view).</summary>
+    public CameraLighting? Lighting { get; set; }
+
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; null when none.</summary>
     public static Camera? Main => RenderWorld.Current.MainCamera;
 
-    /// <summary>Width over height of the screen it draws to.</summary>
+    /// <summary>Width over height of the screen or the picture it draws to.</summary>
     public float Aspect
     {
         get
         {
+            if (TargetTexture is { } target) return target.Aspect;
             var s = Runtime.Screen;
             return s.Height > 0 ? (float)s.Width / s.Height : 1f;
         }
@@ -105,3 +112,7 @@ public sealed class Camera : Behaviour
         return new Vector3(nx * tanHalf * Aspect, ny * tanHalf, 1);
     }
 }
+
+/// <summary>A camera's own light: a directional light (the direction it shines along), its colour and intensity,
+/// and the ambient light; no fog.</summary>
+public sealed record CameraLighting(Vector3 Direction, Color LightColor, float Intensity, Color Ambient);

@@ -129,6 +129,28 @@ public static class CarFactory
         return car;
     }
 
+    /// <summary>The look of a roster car without its vehicle: body, lamps and wheels at rest on the ground (origin
+    /// under its middle, +z forward), for showing it off. Its renderers come in <paramref name="renderers"/>.</summary>
+    public static GameObject BuildModel(int rosterIndex, List<MeshRenderer> renderers)
+    {
+        var catalog = CarCatalog.Shared;
+        rosterIndex = Math.Clamp(rosterIndex, 0, catalog.Cars.Count - 1);
+        var data = catalog[rosterIndex];
+        var p = data.Physics;
+        var m = MeshesFor(catalog, rosterIndex, isBot: false);
+        var car = new GameObject(data.Name + " Model");
+        renderers.Add(new GameObject("Body", car).AddComponent(new MeshRenderer(m.Body, ContentMaterials.Lit)));
+        if (m.Lamps is not null) renderers.Add(new GameObject("Lamps", car).AddComponent(new MeshRenderer(m.Lamps, ContentMaterials.Glow)));
+        for (int i = 0; i < 4; i++)
+        {
+            bool front = i < 2, right = i % 2 == 1;
+            var wheel = new GameObject(WheelNames[i], car);
+            wheel.Transform.LocalPosition = new Vector3(right ? p.WheelX : -p.WheelX, p.WheelRadius, front ? p.FrontAxleZ : p.RearAxleZ);
+            renderers.Add(wheel.AddComponent(new MeshRenderer(right ? m.WheelRight : m.WheelLeft, ContentMaterials.Lit)));
+        }
+        return car;
+    }
+
     /// <summary>Tyre marks behind a rear wheel: a ribbon the tyre's width that fades over a second and a half.</summary>
     static void AddTrail(GameObject car, Transform tyre, float radius, bool right)
     {

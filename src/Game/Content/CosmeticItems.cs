@@ -117,6 +117,21 @@ public static class CosmeticItems
         return All[number].IsAntenna ? a.Antenna : a.Hat;
     }
 
+    /// <summary>The six item models under <paramref name="holder"/>, by item number, each on its spot on roster car
+    /// <paramref name="rosterIndex"/> and at its size, all hidden until worn.</summary>
+    public static void AddModels(GameObject holder, int rosterIndex)
+    {
+        float scale = AnchorsFor(rosterIndex).Scale;
+        for (int n = 0; n < Count; n++)
+        {
+            var item = new GameObject(All[n].Name, holder);
+            item.Transform.LocalPosition = PlaceOn(rosterIndex, n);
+            item.Transform.LocalScale = new Vector3(scale);
+            item.AddComponent(new MeshRenderer(MeshOf(n), ContentMaterials.Lit));
+            item.SetActive(false);
+        }
+    }
+
     static readonly Mesh?[] meshes = new Mesh?[Count];
 
     /// <summary>The item's mesh, built once per process.</summary>

@@ -117,8 +117,8 @@ public static class CustomizePanelBuilder
         return items;
     }
 
-    /// <summary>Every car's garage picture gets the six item pictures as children, by item number, each standing
-    /// where the item sits on that car and at its size; all hidden until worn.</summary>
+    /// <summary>Every car's garage display gets six item marks as children, by item number, each standing where the
+    /// item sits on that car's side view and at its size; all hidden until worn.</summary>
     static void DressPictures(GarageManager garage, float displayWidth)
     {
         for (int c = 0; c < garage.garageDisplayCars.Length; c++)
@@ -128,16 +128,15 @@ public static class CustomizePanelBuilder
             for (int n = 0; n < CosmeticItems.Count; n++)
             {
                 var (at, widthsPerMetre) = CarPictures.PictureFrame(c, CosmeticItems.PlaceOn(c, n));
-                var item = Ui.Image(CosmeticItems.All[n].Name, picture, CosmeticItems.Picture(n), Color.White);
-                item.RaycastTarget = false;
-                var rt = item.RectTransform;
+                // A mark where the item sits on the car's side: the 3D view wears the items whose marks are shown.
+                var rt = Ui.Rect(CosmeticItems.All[n].Name, picture);
                 // The display keeps the picture's aspect, so a fraction of its width is a fraction of the picture's.
                 float side = scale * CosmeticItems.PictureMetres * widthsPerMetre * displayWidth;
                 rt.AnchorMin = rt.AnchorMax = at;
                 rt.Pivot = new Vector2(0.5f, CosmeticItems.PictureBase / CosmeticItems.PictureMetres);
                 rt.AnchoredPosition = Vector2.Zero;
                 rt.SizeDelta = new Vector2(side, side);
-                item.GameObject.SetActive(false);
+                rt.GameObject.SetActive(false);
             }
         }
     }

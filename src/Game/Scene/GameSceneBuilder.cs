@@ -38,6 +38,8 @@ public static class GameSceneBuilder
         var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 60;
         camera.Far = 900;
+        // The garage's turntable has a camera of its own.
+        camera.CullingMask = ~(1 << Garage.GarageDisplay.LAYER);
         cameraObject.AddComponent<AudioListener>();
         cameraObject.Transform.Position = playerStart + new Vector3(-6.5f, 2.6f, 8.5f);
         cameraObject.Transform.LookAt(playerStart + new Vector3(-0.4f, 0.4f, 0));
@@ -235,16 +237,7 @@ public static class GameSceneBuilder
     /// until worn; they blink with the car during a respawn.</summary>
     static void AddItemModels(GameObject car, int rosterIndex)
     {
-        var holder = car.Transform.GetChild(Garage.GarageManager.ITEM_HOLDER_CHILD);
-        float scale = CosmeticItems.AnchorsFor(rosterIndex).Scale;
-        for (int n = 0; n < CosmeticItems.Count; n++)
-        {
-            var item = new GameObject(CosmeticItems.All[n].Name, holder.GameObject);
-            item.Transform.LocalPosition = CosmeticItems.PlaceOn(rosterIndex, n);
-            item.Transform.LocalScale = new Vector3(scale);
-            item.AddComponent(new MeshRenderer(CosmeticItems.MeshOf(n), ContentMaterials.Lit));
-            item.SetActive(false);
-        }
+        CosmeticItems.AddModels(car.Transform.GetChild(Garage.GarageManager.ITEM_HOLDER_CHILD).GameObject, rosterIndex);
         if (car.GetComponent<NewCarManager>() is { } manager)
             manager.ResetRenderers = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
     }

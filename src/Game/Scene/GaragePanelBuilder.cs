@@ -139,20 +139,25 @@ public static class GaragePanelBuilder
         return new string([.. chars]);
     }
 
-    /// <summary>The large display: each car's owned and locked picture on the same stage, one shown at a time.
-    /// A locked picture's first child is its lock badge, shown until the car's unlock level is reached.</summary>
+    /// <summary>The large display: the 3D view of the turntable, and over it each car's owned and locked display on
+    /// the same stage, one shown at a time. They draw nothing themselves: the view shows the car they stand for
+    /// (dark while locked, wearing the items shown among the owned display's children). A locked display's first
+    /// child is its lock badge, shown until the car's unlock level is reached.</summary>
     static void BuildDisplay(RectTransform panel, GarageManager garage, CarCatalog catalog)
     {
         var stage = Ui.Rect("Display", panel);
         stage.Place(new Vector2(0.5f, 0.5f), new Vector2(0, DisplayY), DisplaySize);
+        var view = Ui.Stretched("View", stage).GameObject.AddComponent<RawImage>();
+        view.RaycastTarget = false;
+        GarageStageBuilder.Build(garage, view);
 
         int count = catalog.Cars.Count;
         garage.garageDisplayCars = new Image[count];
         garage.garageDisplayLockedCars = new Image[count];
         for (int i = 0; i < count; i++)
         {
-            var owned = Picture("DisplayCar" + i, stage, CarPictures.Owned(i));
-            var locked = Picture("DisplayLockedCar" + i, stage, CarPictures.Locked(i));
+            var owned = Picture("DisplayCar" + i, stage);
+            var locked = Picture("DisplayLockedCar" + i, stage);
             LockBadge(locked, catalog[i].UnlockLevel);
             owned.GameObject.SetActive(false);
             locked.GameObject.SetActive(false);
@@ -161,9 +166,9 @@ public static class GaragePanelBuilder
         }
     }
 
-    static Image Picture(string name, RectTransform stage, Sprite sprite)
+    static Image Picture(string name, RectTransform stage)
     {
-        var image = Ui.Image(name, stage, sprite, Color.White);
+        var image = Ui.Image(name, stage, null, Color.Clear);
         image.RectTransform.Stretch();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
