@@ -12,10 +12,10 @@ namespace Benchmarks;
 /// <summary>Whole levels played headless by the autopilot, against the physics floor of the same levels.
 /// Each repeat plays the levels from a fresh data folder, copying the physics world as each level starts, then
 /// runs those copies in Jitter2 alone for the fixed steps the game took (see <see cref="PhysicsFloor"/>).
-/// Printed: the level time's speed over real time against the floor's (the ratio), the whole run's speed over
-/// real time (menus, end screens and loads included), the first load, reloads, the driving frame's cost and
-/// the managed bytes it allocates; each a median of the repeats.
-/// Arguments: [levels (default 5)] [--repeats N (default 3)]; each repeat runs cold in a process of its own.</summary>
+/// Printed: the level time against the floor's (the ratio of their speeds) and the whole run's speed over real
+/// time (menus, end screens and loads included), each a median of the repeats, with the load average.
+/// Arguments: [levels (default 5)] [--repeats N (default 3)] [--detail: the figures behind the two ratios, loads,
+/// frame times, bytes and collections]; each repeat runs cold in a process of its own.</summary>
 public static class LevelRunBench
 {
     sealed class GameRun
@@ -42,25 +42,31 @@ public static class LevelRunBench
         }
 
         // Each repeat is a process of its own, so that the first load and the whole run are measured cold.
+        string loadAtStart = LoadAverage();
         var runs = new List<GameRun>();
         for (int r = 0; r < repeats; r++)
         {
             var run = Child.Run(levels);
             runs.Add(run);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"run {r + 1}: level {run.LevelGameS / run.LevelRealS:F0}x real time, floor {run.LevelGameS / run.FloorRealS:F0}x, " +
-                $"ratio {run.FloorRealS / run.LevelRealS:F2}; whole run {run.WholeGameS / run.WholeRealS:F0}x; first load {run.FirstLoadMs:F0} ms"));
+                $"run {r + 1}: level time / floor {LevelRatio(run):F2}, whole run {WholeSpeed(run):F0}x real time"));
         }
 
-        var last = runs[^1];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{levels} levels, {repeats} processes, medians; completed {last.Completed}, failed {last.Failed}; load average {LoadAverage()}"));
+            $"{levels} levels, medians of {repeats} processes; load average {loadAtStart} at the start, {LoadAverage()} at the end"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level time / physics floor: {Median(runs, LevelRatio):F2}   (game speed over the same levels in Jitter2 alone; budget >= 0.75)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"whole run: {Median(runs, WholeSpeed):F0}x real time   (menus, end screens and loads included; budget >= 150)"));
+        if (!args.Contains("--detail")) return;
+
+        var last = runs[^1];
+        Console.WriteLine($"completed {last.Completed}, failed {last.Failed} (last run)");
         Console.WriteLine($"floor: Jitter2 alone on copies of the levels' worlds ({last.StaticShapes} static shapes in the first), ray-cast cars, the game's fixed steps");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level time:  game {Median(runs, r => r.LevelGameS / r.LevelRealS),6:F0}x real time, floor {Median(runs, r => r.LevelGameS / r.FloorRealS),6:F0}x, " +
-            $"ratio (game / floor speed) {Median(runs, r => r.FloorRealS / r.LevelRealS):F2}   (budget >= 0.75)"));
+            $"level time:  game {Median(runs, r => r.LevelGameS / r.LevelRealS),6:F0}x real time, floor {Median(runs, r => r.LevelGameS / r.FloorRealS),6:F0}x"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"whole run:   {Median(runs, r => r.WholeGameS / r.WholeRealS):F0}x real time ({Median(runs, r => r.WholeGameS):F0} s of frames in {Median(runs, r => r.WholeRealS):F2} s after the first load)   (budget >= 150)"));
+            $"whole run:   {Median(runs, r => r.WholeGameS):F0} s of frames in {Median(runs, r => r.WholeRealS):F2} s after the first load"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first level load: {Median(runs, r => r.FirstLoadMs):F0} ms (budget < 500; JIT by then {Median(runs, r => r.FirstLoadJitMs):F0} ms, over the run {Median(runs, r => r.JitMs):F0} ms on all threads); reload: {Median(runs, r => r.ReloadMs):F1} ms average (budget < 50)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -70,6 +76,12 @@ public static class LevelRunBench
             $"({last.AllocatingFrames} of {last.DrivingFrames} frames allocate: presses, releases and level events); " +
             $"full collections: {Median(runs, r => r.Gen2AtFirstLoad):F0} in the first load, {Median(runs, r => r.Gen2 - r.Gen2AtFirstLoad):F0} over the levels after it"));
     }
+
+    /// <summary>The game's level time against the floor's for the same levels and steps (1 = as fast as Jitter2 alone).</summary>
+    static double LevelRatio(GameRun r) => r.FloorRealS / r.LevelRealS;
+
+    /// <summary>Game time over real time for the whole run after the first load.</summary>
+    static double WholeSpeed(GameRun r) => r.WholeGameS / r.WholeRealS;
 
     static string LoadAverage()
     {
