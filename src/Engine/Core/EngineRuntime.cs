@@ -51,7 +51,7 @@ public sealed partial class EngineRuntime
             if (prefs is null)
             {
                 prefs = new Prefs.PrefsStore(DataFolder);
-                SceneLoaded += _ => prefs?.SaveLastGood();
+                SceneLoaded += _ => prefs?.RefreshLastGood();
             }
             return prefs;
         }

@@ -19,8 +19,9 @@ public static class Preferences
     /// <see cref="Prefs.PrefsStore.Batch"/>).</summary>
     public static Prefs.PrefsBatch Batch() => S.Batch();
 
-    /// <summary>Refreshes the last-good copy that a damaged store is restored from (after a completed level).</summary>
-    public static bool SaveLastGood() => S.SaveLastGood();
+    /// <summary>Refreshes the last-good copy that a damaged store is restored from (after a completed level), on
+    /// the store's upkeep thread: the frame pays for a snapshot of the entries, not for the file work.</summary>
+    public static bool RefreshLastGood() => S.RefreshLastGood();
 
     /// <summary>False once progress cannot be saved (disk full, read-only file or folder).</summary>
     public static bool CanSave => S.CanSave;

@@ -17,6 +17,22 @@ internal static class PrefsFiles
     /// <summary>Suffix of a last-good copy being taken.</summary>
     public const string CopySuffix = ".tmp";
 
+    /// <summary>Tests of the failure paths: asked before each file step ("copy", "move", "sync", "create",
+    /// "delete") with the path; true makes the step fail as a full or broken disk would. This thread only.</summary>
+    [ThreadStatic] internal static Func<string, string, bool>? FailStep;
+
+    static void Step(string step, string path)
+    {
+        if (FailStep is { } fail && fail(step, path)) throw new IOException($"{step} of '{path}' failed");
+    }
+
+    /// <summary>File.Move, through the failure hook.</summary>
+    public static void Move(string from, string to, bool overwrite = false)
+    {
+        Step("move", from);
+        File.Move(from, to, overwrite);
+    }
+
     // Pooling off: a pooled handle would keep the file open after Dispose, and a damaged file could not be moved.
     public static string ConnectionString(string path, SqliteOpenMode mode) =>
         new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString();
@@ -33,7 +49,7 @@ internal static class PrefsFiles
         for (int n = 2; AnyExists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         foreach (string s in Siblings)
         {
-            if (File.Exists(path + s)) File.Move(path + s, target + s);
+            if (File.Exists(path + s)) Move(path + s, target + s);
         }
         return target;
     }
@@ -44,7 +60,7 @@ internal static class PrefsFiles
     {
         foreach (string s in Siblings)
         {
-            if (File.Exists(aside + s) && !File.Exists(path + s)) File.Move(aside + s, path + s);
+            if (File.Exists(aside + s) && !File.Exists(path + s)) Move(aside + s, path + s);
         }
     }
 
@@ -54,6 +70,7 @@ internal static class PrefsFiles
     public static void CopyVerified(string source, string target, long rows)
     {
         DeleteTemporary(target);
+        Step("copy", target);
         File.Copy(source, target, overwrite: true);
         SyncToDisk(target);
         var check = PrefsFileCheck.Check(target, new Dictionary<string, PrefsValue>(StringComparer.Ordinal));
@@ -68,6 +85,7 @@ internal static class PrefsFiles
         try
         {
             DeleteTemporary(path);
+            Step("create", path);
             using (var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate)))
             {
                 connection.Open();
@@ -90,9 +108,43 @@ internal static class PrefsFiles
         }
     }
 
+    /// <summary>Writes <paramref name="entries"/> as a new store at <paramref name="path"/> (replacing a leftover
+    /// there) in one transaction, with their check values, and flushes it to disk.</summary>
+    public static void WriteCopy(string path, Dictionary<string, PrefsValue> entries, string createTableSql, string upsertSql)
+    {
+        DeleteTemporary(path);
+        Step("create", path);
+        using (var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate)))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            // No journal and no syncs of SQLite's own: the file is fsynced and read back whole before it is used.
+            command.CommandText = "PRAGMA journal_mode = OFF";
+            command.ExecuteScalar();
+            command.CommandText = "PRAGMA synchronous = OFF";
+            command.ExecuteNonQuery();
+            using var transaction = connection.BeginTransaction();
+            command.Transaction = transaction;
+            command.CommandText = createTableSql;
+            command.ExecuteNonQuery();
+            command.CommandText = upsertSql;
+            foreach (string name in new[] { "$key", "$type", "$value", "$sum" })
+                command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
+            command.Prepare();
+            foreach (var (key, value) in entries)
+            {
+                PrefsStore.Bind(command.Parameters, key, value);
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        SyncToDisk(path);
+    }
+
     /// <summary>Deletes a temporary file this store names and its journal siblings.</summary>
     public static void DeleteTemporary(string path)
     {
+        Step("delete", path);
         foreach (string s in TemporarySiblings) File.Delete(path + s);
     }
 
@@ -110,6 +162,7 @@ internal static class PrefsFiles
     /// <summary>fsync, so that after a power cut the renamed file has its content and not just its name.</summary>
     public static void SyncToDisk(string path)
     {
+        Step("sync", path);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
         stream.Flush(flushToDisk: true);
     }

@@ -32,14 +32,30 @@ public sealed class PrefsStore : IDisposable
     const string CreateTableSql =
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value, sum INTEGER NOT NULL) WITHOUT ROWID";
 
+    const string UpkeepTableSql = "CREATE TABLE IF NOT EXISTS upkeep (id INTEGER PRIMARY KEY, n INTEGER NOT NULL)";
+
+    const string UpsertSql =
+        "INSERT INTO prefs (key, type, value, sum) VALUES ($key, $type, $value, $sum) " +
+        "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value, sum = excluded.sum";
+
     readonly Lock gate = new();
+    // Held for the whole of a last-good copy (taken before gate, never inside it): one copy at a time.
+    readonly Lock copyGate = new();
     readonly Dictionary<string, PrefsValue> cache = new(StringComparer.Ordinal);
     SqliteConnection? connection;
-    SqliteCommand upsert = null!, delete = null!, deleteAll = null!, checkpoint = null!, vacuumInto = null!;
+    SqliteCommand upsert = null!, delete = null!, deleteAll = null!, checkpoint = null!;
     SqliteCommand begin = null!, commit = null!, rollback = null!;
+    PrefsUpkeep? upkeep;
+    // Used only by the upkeep thread, and by Dispose once that thread has stopped.
+    SqliteConnection? upkeepConnection;
+    SqliteCommand? upkeepCheckpoint, upkeepTouch;
+    bool checkpointFailureTold;
     bool lastGoodStale = true;
     bool disposed;
     int batchDepth;
+    // Bumped by every change of an entry, and by every removal of the last-good copy.
+    long version;
+    int lastGoodGeneration;
 
     public string DataFolder { get; }
     public string DatabasePath { get; }
@@ -110,10 +126,10 @@ public sealed class PrefsStore : IDisposable
             bool had = cache.Remove(key);
             if (!had) return;
             if (cache.Count == 0) ForgetLastGood();
-            lastGoodStale = true;
+            Changed();
             if (!Writable) return;
             delete.Parameters[0].Value = key;
-            Execute(delete, $"delete of '{key}'");
+            Execute(delete, "delete of", key);
         }
     }
 
@@ -124,6 +140,7 @@ public sealed class PrefsStore : IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             cache.Clear();
             ForgetLastGood();
+            Changed();
             if (Writable) Execute(deleteAll, "delete of all entries");
         }
     }
@@ -151,58 +168,117 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    /// <summary>Checkpoints the write-ahead log into the database file. Every write is already durable without
-    /// it; this only folds the log back. Safe to call at any time, also after <see cref="Dispose"/>.</summary>
+    /// <summary>Asks for the write-ahead log to be folded back into the database file, on the upkeep thread once
+    /// the store is quiet; returns at once. Every write is already durable without it. Safe to call at any time,
+    /// also after <see cref="Dispose"/>.</summary>
     public void Flush()
     {
         lock (gate)
         {
-            if (disposed || !Writable || batchDepth > 0) return;
-            Execute(checkpoint, "checkpoint");
+            if (disposed || !Writable) return;
+            upkeep?.AskCheckpoint();
         }
     }
 
-    /// <summary>Takes the last-good copy: VACUUM INTO a temporary file, fsync, a check that it reads back with
-    /// exactly the store's entries, and only then an atomic rename over the old copy, so neither a kill nor a
-    /// bad copy ever costs the old one. Skipped when nothing was written since the last copy. Returns false,
-    /// with a warning, when the copy could not be taken; the previous copy is then kept.</summary>
+    /// <summary>Takes the last-good copy now, on the calling thread: the committed entries are written to a
+    /// temporary file, fsynced, checked to read back exactly, and only then renamed over the old copy, so neither
+    /// a kill nor a bad copy ever costs the old one. Skipped when nothing was written since the last copy. Returns
+    /// false, with a warning, when the copy could not be taken; the previous copy is then kept.</summary>
     public bool SaveLastGood()
+    {
+        lock (copyGate)
+        {
+            PrefsCopyJob job;
+            lock (gate)
+            {
+                ObjectDisposedException.ThrowIf(disposed, this);
+                if (!lastGoodStale && File.Exists(LastGoodPath)) return true;
+                if (!Writable || batchDepth > 0) return false;
+                job = Snapshot();
+            }
+            return TakeCopy(job);
+        }
+    }
+
+    /// <summary>The same copy as <see cref="SaveLastGood"/>, taken on the upkeep thread: the caller pays for a
+    /// snapshot of the entries, not for the file work. False when no copy can be taken (nothing is saved, a batch
+    /// is open, the store is closed). <see cref="Dispose"/> finishes a copy still queued.</summary>
+    public bool RefreshLastGood()
     {
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
+            if (disposed || !Writable || batchDepth > 0 || upkeep is null) return false;
             if (!lastGoodStale && File.Exists(LastGoodPath)) return true;
-            if (!Writable || batchDepth > 0) return false;
-            string temp = LastGoodPath + PrefsFiles.CopySuffix;
-            try
-            {
-                PrefsFiles.DeleteTemporary(temp); // left by a kill mid-copy; VACUUM INTO refuses an existing file
-                vacuumInto.Parameters[0].Value = temp;
-                vacuumInto.ExecuteNonQuery();
-                PrefsFiles.SyncToDisk(temp);
-                if (CopyProblem(temp) is { } problem) throw new IOException(problem);
-                File.Move(temp, LastGoodPath, overwrite: true);
-                lastGoodStale = false;
-                return true;
-            }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Prefs: could not save the last-good copy '{LastGoodPath}': {e.Message}");
-                try { PrefsFiles.DeleteTemporary(temp); }
-                catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-                return false;
-            }
+            upkeep.Post(Snapshot());
+            return true;
         }
     }
 
-    /// <summary>Null when the copy at <paramref name="path"/> holds exactly the entries in memory.</summary>
-    string? CopyProblem(string path)
+    /// <summary>Waits until the copies asked for by <see cref="RefreshLastGood"/> are taken or have failed.</summary>
+    public void WaitForLastGood()
+    {
+        PrefsUpkeep? running;
+        lock (gate) running = upkeep;
+        running?.WaitForCopies();
+    }
+
+    /// <summary>The committed entries and the counters that tell whether a copy of them is still wanted.</summary>
+    internal PrefsCopyJob Snapshot()
+    {
+        lock (gate) return new(new Dictionary<string, PrefsValue>(cache, StringComparer.Ordinal), lastGoodGeneration, version);
+    }
+
+    /// <summary>The upkeep thread's copy of a snapshot; false when it was not taken (not owed any more, overtaken by
+    /// the removal of every entry, or failed).</summary>
+    internal bool TakeQueuedCopy(PrefsCopyJob job)
+    {
+        lock (copyGate)
+        {
+            lock (gate)
+            {
+                if (disposed || (!lastGoodStale && File.Exists(LastGoodPath))) return false; // a copy since has done it
+            }
+            return TakeCopy(job);
+        }
+    }
+
+    /// <summary>Called with <see cref="copyGate"/> held.</summary>
+    bool TakeCopy(PrefsCopyJob job)
+    {
+        string temp = LastGoodPath + PrefsFiles.CopySuffix;
+        try
+        {
+            PrefsFiles.WriteCopy(temp, job.Entries, CreateTableSql, UpsertSql);
+            if (CopyProblem(temp, job.Entries) is { } problem) throw new IOException(problem);
+            lock (gate)
+            {
+                // Every entry was removed since the snapshot: this copy would bring them back.
+                if (job.Generation != lastGoodGeneration)
+                {
+                    PrefsFiles.DeleteTemporary(temp);
+                    return false;
+                }
+                PrefsFiles.Move(temp, LastGoodPath, overwrite: true);
+                if (job.Version == version) lastGoodStale = false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Prefs: could not save the last-good copy '{LastGoodPath}': {e.Message}");
+            DeleteQuietly(temp);
+            return false;
+        }
+    }
+
+    /// <summary>Null when the copy at <paramref name="path"/> holds exactly <paramref name="expected"/>.</summary>
+    static string? CopyProblem(string path, Dictionary<string, PrefsValue> expected)
     {
         var read = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
         var check = PrefsFileCheck.Check(path, read);
         if (!check.IsSound) return $"the new copy {check.Problem}";
-        if (read.Count != cache.Count) return $"the new copy holds {read.Count} entries, not {cache.Count}";
-        foreach (var (key, value) in cache)
+        if (read.Count != expected.Count) return $"the new copy holds {read.Count} entries, not {expected.Count}";
+        foreach (var (key, value) in expected)
             if (!read.TryGetValue(key, out var copied) || !copied.SameAs(value)) return $"the new copy differs at '{key}'";
         return null;
     }
@@ -249,18 +325,113 @@ public sealed class PrefsStore : IDisposable
 
     public void Dispose()
     {
+        PrefsUpkeep? stopping;
         lock (gate)
         {
             if (disposed) return;
+            stopping = upkeep;
+            upkeep = null;
+        }
+        stopping?.Dispose(); // finishes a queued copy, which takes the gate to rename it in
+        lock (gate)
+        {
+            if (disposed) return;
+            upkeepCheckpoint?.Dispose();
+            upkeepTouch?.Dispose();
+            upkeepConnection?.Dispose();
             if (connection is not null)
             {
                 if (batchDepth > 0 && Writable) Execute(commit, "commit of a batch");
                 if (Writable) Execute(checkpoint, "checkpoint");
-                foreach (var command in new[] { upsert, delete, deleteAll, checkpoint, vacuumInto, begin, commit, rollback }) command.Dispose();
+                foreach (var command in new[] { upsert, delete, deleteAll, checkpoint, begin, commit, rollback }) command.Dispose();
                 connection.Dispose();
             }
             disposed = true;
         }
+    }
+
+    /// <summary>The upkeep thread's checkpoint, on its own connection: PASSIVE, so it never waits for a write and
+    /// no write waits for it. When the whole log was folded back, one write of the upkeep row starts the log again
+    /// from its head: that write pays for the new log header's extra fsync here, and the store's next writes land
+    /// over bytes the log file already has, whose fsync is the disk's cheapest. False when it failed (said once;
+    /// the log keeps every write all the same).</summary>
+    bool FoldLog()
+    {
+        lock (gate)
+        {
+            if (disposed || !Writable) return true;
+        }
+        try
+        {
+            OpenUpkeepConnection();
+            bool whole;
+            using (var result = upkeepCheckpoint!.ExecuteReader())
+                whole = result.Read() && result.GetInt64(0) == 0 && result.GetInt64(1) > 0 && result.GetInt64(1) == result.GetInt64(2);
+            if (whole) upkeepTouch!.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            if (!checkpointFailureTold) Log.Warning($"Prefs: could not fold the log of '{DatabasePath}' back ({e.Message}); every write is kept in the log.");
+            checkpointFailureTold = true;
+            return false;
+        }
+    }
+
+    /// <summary>Frames written at open so that the log file has room for a burst of writes before any of them
+    /// has to make it longer (a write that grows a file costs its fsync a journal commit).</summary>
+    const int LogRoom = PrefsUpkeep.QuietCheckpointCommits;
+
+    /// <summary>Gives the log file room (<see cref="LogRoom"/> writes of the upkeep row, not synced one by one:
+    /// they carry nothing), then folds it back and starts it again.</summary>
+    void GrowLog()
+    {
+        lock (gate)
+        {
+            if (disposed || !Writable) return;
+        }
+        try
+        {
+            OpenUpkeepConnection();
+            using (var quick = upkeepConnection!.CreateCommand())
+            {
+                quick.CommandText = "PRAGMA synchronous = NORMAL";
+                quick.ExecuteNonQuery();
+                for (int i = 0; i < LogRoom; i++) upkeepTouch!.ExecuteNonQuery();
+                quick.CommandText = "PRAGMA synchronous = FULL";
+                quick.ExecuteNonQuery();
+            }
+        }
+        catch (SqliteException e)
+        {
+            if (!checkpointFailureTold) Log.Warning($"Prefs: could not prepare the log of '{DatabasePath}' ({e.Message}); writes go on as usual.");
+            checkpointFailureTold = true;
+            return;
+        }
+        FoldLog();
+    }
+
+    void OpenUpkeepConnection()
+    {
+        if (upkeepConnection is not null) return;
+        var opening = new SqliteConnection(PrefsFiles.ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
+        upkeepConnection = opening;
+        opening.Open();
+        using (var setup = opening.CreateCommand())
+        {
+            setup.CommandText = "PRAGMA synchronous = FULL; PRAGMA wal_autocheckpoint = 0; PRAGMA busy_timeout = 1000";
+            setup.ExecuteNonQuery();
+        }
+        upkeepCheckpoint = opening.CreateCommand();
+        upkeepCheckpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        upkeepTouch = opening.CreateCommand();
+        upkeepTouch.CommandText = "INSERT INTO upkeep (id, n) VALUES (1, 1) ON CONFLICT (id) DO UPDATE SET n = n + 1";
+    }
+
+    /// <summary>True once the upkeep thread has given the log room (tests of the log's upkeep).</summary>
+    internal bool LogPrepared
+    {
+        get { lock (gate) return upkeep?.Prepared ?? false; }
     }
 
     bool Writable => connection is not null && SaveProblem is null;
@@ -287,45 +458,59 @@ public sealed class PrefsStore : IDisposable
             if (cache.TryGetValue(key, out var old) && old.SameAs(entry)) return; // already committed
             // The memory copy follows the caller even if the write fails, so the session stays consistent.
             cache[key] = entry;
-            lastGoodStale = true;
+            Changed();
             if (!Writable) return;
-            long type = (long)entry.Type;
-            var p = upsert.Parameters;
-            p[0].Value = key;
-            p[1].Value = type;
-            switch (entry.Type)
-            {
-                case PrefsType.Int:
-                    p[2].Value = (long)entry.Int;
-                    p[3].Value = PrefsRowSum.OfInteger(key, type, entry.Int);
-                    break;
-                case PrefsType.Float when float.IsNaN(entry.Float):
-                    // SQLite has no NaN (it would store NULL); a NULL float row is read back as NaN.
-                    p[2].Value = DBNull.Value;
-                    p[3].Value = PrefsRowSum.OfNull(key, type);
-                    break;
-                case PrefsType.Float:
-                    p[2].Value = (double)entry.Float;
-                    p[3].Value = PrefsRowSum.OfReal(key, type, entry.Float);
-                    break;
-                default:
-                    p[2].Value = entry.Text;
-                    p[3].Value = PrefsRowSum.OfText(key, type, entry.Text!);
-                    break;
-            }
-            Execute(upsert, $"write of '{key}'");
+            Bind(upsert.Parameters, key, entry);
+            Execute(upsert, "write of", key);
         }
     }
 
-    void Execute(SqliteCommand command, string what)
+    void Changed()
+    {
+        lastGoodStale = true;
+        version++;
+    }
+
+    /// <summary>Sets the parameters of <see cref="UpsertSql"/> for one entry, with its check value.</summary>
+    internal static void Bind(SqliteParameterCollection p, string key, in PrefsValue entry)
+    {
+        long type = (long)entry.Type;
+        p[0].Value = key;
+        p[1].Value = type;
+        switch (entry.Type)
+        {
+            case PrefsType.Int:
+                p[2].Value = (long)entry.Int;
+                p[3].Value = PrefsRowSum.OfInteger(key, type, entry.Int);
+                break;
+            case PrefsType.Float when float.IsNaN(entry.Float):
+                // SQLite has no NaN (it would store NULL); a NULL float row is read back as NaN.
+                p[2].Value = DBNull.Value;
+                p[3].Value = PrefsRowSum.OfNull(key, type);
+                break;
+            case PrefsType.Float:
+                p[2].Value = (double)entry.Float;
+                p[3].Value = PrefsRowSum.OfReal(key, type, entry.Float);
+                break;
+            default:
+                p[2].Value = entry.Text;
+                p[3].Value = PrefsRowSum.OfText(key, type, entry.Text!);
+                break;
+        }
+    }
+
+    /// <summary>Runs a statement; a failure stops saving. The reason is worded only on failure, so a write builds
+    /// no text.</summary>
+    void Execute(SqliteCommand command, string what, string? key = null)
     {
         try
         {
             command.ExecuteNonQuery();
+            if (batchDepth == 0) upkeep?.Committed();
         }
         catch (SqliteException e)
         {
-            StopSaving($"the {what} to '{DatabasePath}' failed: {e.Message}");
+            StopSaving($"the {what}{(key is null ? "" : $" '{key}'")} to '{DatabasePath}' failed: {e.Message}");
             if (batchDepth > 0) TryRollback();
         }
     }
@@ -351,6 +536,7 @@ public sealed class PrefsStore : IDisposable
     // the two leaves the entries rather than bringing deleted ones back.
     void ForgetLastGood()
     {
+        lastGoodGeneration++;
         try
         {
             File.Delete(LastGoodPath);
@@ -464,7 +650,7 @@ public sealed class PrefsStore : IDisposable
         try
         {
             aside = PrefsFiles.MoveAside(DatabasePath);
-            File.Move(replacement, DatabasePath);
+            PrefsFiles.Move(replacement, DatabasePath);
             problem = null;
             return true;
         }
@@ -483,7 +669,7 @@ public sealed class PrefsStore : IDisposable
     {
         try
         {
-            File.Move(from, to);
+            PrefsFiles.Move(from, to);
             problem = null;
             return true;
         }
@@ -525,7 +711,9 @@ public sealed class PrefsStore : IDisposable
             connection?.Dispose();
             connection = null;
             StopSaving($"'{DatabasePath}' cannot be opened for writing: {e.Message}");
+            return (outcome, aside);
         }
+        upkeep = new PrefsUpkeep(GrowLog, FoldLog, job => TakeQueuedCopy(job));
         return (outcome, aside);
     }
 
@@ -544,17 +732,21 @@ public sealed class PrefsStore : IDisposable
                 Log.Warning($"Prefs: '{DatabasePath}' runs in journal mode '{mode}', not WAL.");
             setup.CommandText = "PRAGMA synchronous = FULL";
             setup.ExecuteNonQuery();
+            // The log is folded back on the upkeep thread: a write never carries a checkpoint's two fsyncs.
+            setup.CommandText = "PRAGMA wal_autocheckpoint = 0";
+            setup.ExecuteNonQuery();
+            setup.CommandText = "PRAGMA busy_timeout = 1000";
+            setup.ExecuteNonQuery();
             setup.CommandText = CreateTableSql;
             setup.ExecuteNonQuery();
+            // One row the upkeep thread rewrites to start the log again (never read; a file without it gets it here).
+            setup.CommandText = UpkeepTableSql;
+            setup.ExecuteNonQuery();
         }
-        upsert = Command(
-            "INSERT INTO prefs (key, type, value, sum) VALUES ($key, $type, $value, $sum) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value, sum = excluded.sum",
-            "$key", "$type", "$value", "$sum");
+        upsert = Command(UpsertSql, "$key", "$type", "$value", "$sum");
         delete = Command("DELETE FROM prefs WHERE key = $key", "$key");
         deleteAll = Command("DELETE FROM prefs");
         checkpoint = Command("PRAGMA wal_checkpoint(TRUNCATE)");
-        vacuumInto = Command("VACUUM INTO $path", "$path");
         begin = Command("BEGIN IMMEDIATE");
         commit = Command("COMMIT");
         rollback = Command("ROLLBACK");

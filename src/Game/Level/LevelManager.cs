@@ -182,7 +182,7 @@ public sealed class LevelManager : Behaviour
             Preferences.SetInt(CURRENT_EVENT_LEVEL_KEY, currentEventLevel);
         }
         // A damaged store is restored from this copy, so a recovery costs at most the write in flight.
-        Preferences.SaveLastGood();
+        Preferences.RefreshLastGood();
         FinishFlag?.Transform.DoScale(Vector3.Zero, 0.5f);
     }
 

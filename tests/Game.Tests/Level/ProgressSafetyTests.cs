@@ -12,6 +12,7 @@ public class ProgressSafetyTests
         using var game = GameHost.Start(prefs: p => p.SetInt("CurrentEventLevel", 7));
         game.TapToPlay();
         game.Level.LevelComplete();
+        game.Prefs.WaitForLastGood(); // taken on the store's upkeep thread
 
         string copyFolder = Path.Combine(game.DataFolder, "copy");
         Directory.CreateDirectory(copyFolder);
