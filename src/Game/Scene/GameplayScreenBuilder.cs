@@ -23,6 +23,8 @@ public static class GameplayScreenBuilder
         // Flip badge: "+50" over a glow, scaled in and out by the flip animation.
         var badge = Ui.Rect("FlipReward", panel);
         badge.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 380), new Vector2(520, 260));
+        // A landscape window is short: the badge comes down, clear of the level's name above it.
+        FoldedPlacement.Add(badge, new Vector2(0.5f, 0.5f), new Vector2(0, 295), new Vector2(520, 260), new Vector2(0.5f, 0.5f));
         badge.Transform.LocalScale = Vector3.Zero;
         var glow = Ui.Image("Glow", badge, SpriteFactory.Glow(256), UiKit.Yellow.WithAlpha(0.55f));
         glow.RectTransform.Stretch(-60, -60, -60, -60);

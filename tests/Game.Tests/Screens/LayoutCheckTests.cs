@@ -38,6 +38,30 @@ public class LayoutCheckTests
         Assert.True(problems.Count == 0, $"{screen}:\n" + string.Join("\n", problems));
     }
 
+    /// <summary>The first level as a new player drives it, tutorials and all: at no moment do two texts overlap,
+    /// not while one caption gives way to the next nor when a flip's reward pops up beside one.</summary>
+    [Theory]
+    [InlineData(411, 960)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void FirstLevel_NoTwoTextsOverlapAtAnyMoment(int w, int h)
+    {
+        using var game = GameHost.StartWith(r => { r.Screen.Width = w; r.Screen.Height = h; }, """{ "IsHammerOn": 0 }""");
+        game.TapToPlay();
+        // Gas held all the way: the car flips forwards off every jump, so every caption and flip reward shows.
+        game.HoldPointer(game.RightHalf);
+        var seen = new SortedSet<string>();
+        game.StepUntil(() =>
+        {
+            if (Time.FrameCount % 3 == 0)
+                foreach (var p in Problems(game.Runtime, w, h))
+                    if (p.Contains(" overlaps ", StringComparison.Ordinal)) seen.Add($"t={Time.TimeSinceStartAsDouble:F1} {p}");
+            return game.UI.IsGameOverShowing;
+        }, 120, "the first level to end");
+        Assert.True(seen.Count == 0, string.Join("\n", seen.Take(20)));
+    }
+
     /// <summary>What is wrong with the text on screen now, in a window of <paramref name="w"/> × <paramref name="h"/>.</summary>
     internal static List<string> Problems(EngineRuntime runtime, int w, int h)
     {
