@@ -254,9 +254,11 @@ public static class GameSceneBuilder
             var m = new GameObject("Marker", items);
             m.Transform.LocalPosition = new Vector3(0, 3.4f, 0);
             var key = m.AddComponent<TextMesh>();
-            key.Text = "KEY";
+            key.Text = BotKeyMarker.TEXT;
             key.Color = Color.FromHex("#FFD23F");
             key.Size = 0.34f;
+            key.Enabled = false;
+            m.AddComponent<BotKeyMarker>();
             m.SetActive(false);
         }
         var anchor = new GameObject("TapTapCamera", car);

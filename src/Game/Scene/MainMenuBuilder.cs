@@ -57,6 +57,15 @@ public static class MainMenuBuilder
         moneyText.Fill(120, 0, 30, 0);
         ctx.Upgrades.currentMoneyText = moneyText;
 
+        // The keys held towards the chest room, beside the money: what the bot's "+1 KEY" adds to.
+        var keys = UiKit.Panel("Keys", top, UiKit.PanelColor, 60);
+        keys.Place(new Vector2(0, 1), new Vector2(390, -60), new Vector2(260, 120));
+        UiKit.Icon("Key", keys, Icon.Key).Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(88, 88));
+        int held = Math.Clamp(Preferences.GetInt(Economy.ChestManager.KEY_COUNT_KEY, 0), 0, 3);
+        var keyText = UiKit.Text("Count", keys, held.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/3", 60, align: TextAnchor.MiddleRight);
+        keyText.Fill(110, 0, 24, 0);
+        ctx.UI.menuKeyCountText = keyText;
+
         var level = UiKit.Text("Level", top, "LEVEL " + (ctx.StoredEventLevel + 1), 80);
         level.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 120));
 

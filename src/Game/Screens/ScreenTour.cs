@@ -16,7 +16,7 @@ public static class ScreenTour
 
     public static readonly IReadOnlyList<Stop> Stops =
     [
-        new("menu", 3, v => v.Wait(0.5f)),
+        new("menu", 1, v => v.Wait(0.5f)),
         new("settings", 3, v => v.Then(v.UI.OpenSettings, 0.5f)),
         new("options", 3, Options),
         new("test-panel", 3, v => v.Then(() => EngineObject.FindObjectOfType<ConfigManager>()?.OpenConfigPanel(), 1f)),

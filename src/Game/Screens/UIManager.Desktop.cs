@@ -9,6 +9,8 @@ public sealed partial class UIManager
 {
     /// <summary>The main menu's tap-to-play area.</summary>
     public Button? tapToPlayButton;
+    /// <summary>The menu's count of keys held towards the chest room ("n/3").</summary>
+    public Label? menuKeyCountText;
     /// <summary>The failure panel's restart control.</summary>
     public Button? restartButton;
 

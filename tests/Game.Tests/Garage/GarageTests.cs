@@ -275,6 +275,28 @@ public class GarageTests
         Assert.Contains(game.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Debug && e.Message == "Key Ratio : " + keyRatio);
     }
 
+    [Theory]
+    [InlineData(0, "0/3")]
+    [InlineData(2, "2/3")]
+    public void KeyMarker_ReadsPlusOneKey_OnlyDuringTheRace_AndTheMenuCountsTheKeysHeld(int keys, string count)
+    {
+        using var game = GameHost.Start(prefs: p =>
+        {
+            p.SetInt("CurrentEventLevel", 1);
+            p.SetInt("KeyCount", keys);
+        });
+        game.Step(2);
+        var garage = Garage;
+        var marker = garage.botCars[garage.selectedBotCar].Transform.GetChild(6).GetChild(0).GetComponent<Engine.Rendering.TextMesh>()!;
+        Assert.Equal(count, game.UI.menuKeyCountText!.Text);
+        Assert.True(marker.GameObject.ActiveInHierarchy);
+        Assert.False(marker.IsActiveAndEnabled);   // the menu: the bot stands beside the title
+        game.TapToPlay();
+        game.Step(2);
+        Assert.True(marker.IsActiveAndEnabled);
+        Assert.Equal("+1 KEY", marker.Text);
+    }
+
     [Fact]
     public void FirstLevel_ActivatesNoBotCar()
     {
