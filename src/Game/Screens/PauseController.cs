@@ -52,7 +52,9 @@ public sealed class PauseController : Behaviour
     {
         if (isPaused) return;
         isPaused = true;
-        timeScaleBeforePause = Time.TimeScale;
+        // A window hidden before it lost the focus has already stopped time: the run comes back at full speed,
+        // not frozen at the zero it was paused from.
+        timeScaleBeforePause = Time.TimeScale > 0 ? Time.TimeScale : 1;
         Time.TimeScale = 0;
         Engine.Audio.AudioListener.Pause = true;
         UpdateSoundLabel();
