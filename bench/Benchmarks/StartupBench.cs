@@ -6,9 +6,11 @@ using RL = Raylib_cs.Raylib;
 namespace Benchmarks;
 
 /// <summary>From process start to the first menu frame in a window, against a minimal Raylib-cs program that opens a
-/// window of the same size and flags and draws one frame, side by side (A B A B ...), whole processes timed from
-/// outside, start-up and shut-down included. The game runs twice a round: on a fresh data folder (a first start)
-/// and on one kept across the rounds (a returning player's start: the store, window placement and logs exist).
+/// window of the same size and flags and draws one frame, side by side (A B C A B C ...), whole processes timed from
+/// outside, start-up and shut-down included. The game runs twice a round: on a fresh data folder (a first start: no
+/// build cache, no store) and on one kept across the rounds (a later start: the cache of painted pictures and clips,
+/// the store, window placement and logs exist). Each game start also reports how long its first level took to
+/// build (the log line the game writes), so the first-level figure comes from the same processes.
 /// Arguments: [--repeats N (default 5)] [--window WxH (default 540x960)]. Needs a display.</summary>
 public static class StartupBench
 {
@@ -35,32 +37,65 @@ public static class StartupBench
         }
         string kept = Path.Combine(Path.GetTempPath(), "pedalflip-startup-" + Guid.NewGuid().ToString("N"));
         var minimal = new List<double>();
-        var first = new List<double>();
-        var returning = new List<double>();
+        var first = new List<(double Start, double Level)>();
+        var later = new List<(double Start, double Level)>();
+        string loadBefore = LoadAverage();
+        // --quit-after ends the run on the first frame that reaches the screen: the menu, as a player first sees it.
+        string[] GameArgs(string folder) => [game, "--data-dir", folder, "--window", window, "--quit-after", "0.001"];
         try
         {
-            // One unmeasured start of each, so the measured ones find the files in the page cache.
+            // One unmeasured start of each, so the measured ones find the files in the page cache; the kept folder
+            // then holds a build cache.
             Time("dotnet", self, "startup", "--minimal", "--window", window);
-            Time("dotnet", game, "--data-dir", kept, "--window", window, "--quit-after", "0.001");
+            Time("dotnet", GameArgs(kept));
             for (int r = 0; r < repeats; r++)
             {
                 minimal.Add(Time("dotnet", self, "startup", "--minimal", "--window", window));
                 string fresh = Path.Combine(Path.GetTempPath(), "pedalflip-startup-" + Guid.NewGuid().ToString("N"));
-                try { first.Add(Time("dotnet", game, "--data-dir", fresh, "--window", window, "--quit-after", "0.001")); }
+                try { first.Add((Time("dotnet", GameArgs(fresh)), FirstLevelMs(fresh))); }
                 finally { TryDelete(fresh); }
-                returning.Add(Time("dotnet", game, "--data-dir", kept, "--window", window, "--quit-after", "0.001"));
+                later.Add((Time("dotnet", GameArgs(kept)), FirstLevelMs(kept)));
             }
         }
         finally { TryDelete(kept); }
 
         double m = Median(minimal);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"start to first frame, window {window}, {repeats} rounds, medians of whole processes; load average {LoadAverage()}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  minimal Raylib-cs program: {m * 1000,6:F0} ms"));
+            $"start to first menu frame, window {window}, {repeats} rounds, medians of whole processes; load average {loadBefore} at the start, {LoadAverage()} at the end"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  minimal Raylib-cs program (reference): {m * 1000,6:F0} ms"));
+        Report("later start (build cache warm)", later, minimal, "budget <= 2");
+        Report("first start (empty data folder)", first, minimal, "no budget");
+    }
+
+    static void Report(string label, List<(double Start, double Level)> runs, List<double> minimal, string budget)
+    {
+        double start = Median(runs.Select(r => r.Start));
+        double ratio = Median(runs.Zip(minimal, (g, b) => g.Start / b));
+        var levels = runs.Where(r => r.Level >= 0).Select(r => r.Level).ToList();
+        string level = levels.Count == 0 ? "no first-level line in the log"
+            : string.Create(CultureInfo.InvariantCulture,
+                $"first level built in {Median(levels),4:F0} ms (budget < 500), {Median(runs.Zip(minimal, (g, b) => g.Level / 1000 / b)):F2}x the reference");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  game, returning start:     {Median(returning) * 1000,6:F0} ms, ratio {Median(returning.Zip(minimal, (g, b) => g / b)):F2} (budget <= 2)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  game, first start:         {Median(first) * 1000,6:F0} ms, ratio {Median(first.Zip(minimal, (g, b) => g / b)):F2}"));
+            $"  game, {label,-32}: {start * 1000,6:F0} ms, ratio {ratio:F2} ({budget}); {level}"));
+    }
+
+    /// <summary>The game's log line (GameLauncher.FirstLevelBuilt) with the first game scene's build time.</summary>
+    const string FirstLevelBuilt = "First level built in";
+
+    /// <summary>The first level's build time from the game's log in <paramref name="folder"/> (its last start), or -1.</summary>
+    static double FirstLevelMs(string folder)
+    {
+        var log = Path.Combine(folder, "pedalflip.log");
+        if (!File.Exists(log)) return -1;
+        double found = -1;
+        foreach (var line in File.ReadLines(log))
+        {
+            int at = line.IndexOf(FirstLevelBuilt, StringComparison.Ordinal);
+            if (at < 0) continue;
+            var rest = line[(at + FirstLevelBuilt.Length)..].Trim().Split(' ')[0];
+            if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) found = ms;
+        }
+        return found;
     }
 
     /// <summary>The game as the repository's Release build has it, beside its content folder.</summary>

@@ -21,6 +21,7 @@ public sealed class DesktopHost : EngineHost
     readonly DesktopInput input = new();
     RaylibAudioBackend? audio;
     bool open, focused = true, everFocused, screenshotTaken, shown = true;
+    bool sceneLoadedThisFrame, drawn;
     int appliedFps = int.MinValue;
     WindowPlacement? lastWindowed;
     UI.UiFace? labelFace;
@@ -35,7 +36,12 @@ public sealed class DesktopHost : EngineHost
         this.runtime = runtime;
         this.options = options ?? new DesktopOptions();
         QuitAfter = this.options.QuitAfter;
+        runtime.SceneLoaded += OnSceneLoaded;
     }
+
+    void OnSceneLoaded(int buildIndex) => sceneLoadedThisFrame = true;
+
+    protected override bool FrameShown => drawn;
 
     /// <summary>Opens the window and everything that needs it (shaders, audio); throws
     /// <see cref="InvalidOperationException"/> when no window can be opened.</summary>
@@ -122,6 +128,7 @@ public sealed class DesktopHost : EngineHost
 
     protected override void PrepareFrame()
     {
+        sceneLoadedThisFrame = false;
         UpdateScreen();
         input.BeginFrame();
         DesktopHabits(WindowEvents.Of(runtime));
@@ -131,6 +138,10 @@ public sealed class DesktopHost : EngineHost
     protected override void FinishFrame()
     {
         audio?.Update();
+        // A scene loaded at the end of this frame has not had its first-frame callbacks yet, so its screens are
+        // not in their first state (every panel still shows): the window keeps the last frame until the next.
+        drawn = !sceneLoadedThisFrame;
+        if (!drawn) return;
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         RL.BeginDrawing();
         Renderer.Draw(runtime, w, h);
@@ -166,6 +177,7 @@ public sealed class DesktopHost : EngineHost
 
     public override void Dispose()
     {
+        runtime.SceneLoaded -= OnSceneLoaded;
         Close();
         base.Dispose();
     }

@@ -13,6 +13,8 @@ namespace PedalFlip;
 public static class GameLauncher
 {
     public const string LogFileName = "pedalflip.log";
+    /// <summary>The log line's start that gives the first game scene's build time.</summary>
+    public const string FirstLevelBuilt = "First level built in";
     const long MaxLogBytes = 2 * 1024 * 1024;
 
     /// <summary>Runs the game on the options' data folder. A data folder that cannot be used, or that another
@@ -46,11 +48,21 @@ public static class GameLauncher
             // The scenes' owner wires its services along with them: one place, once.
             registerScenes(runtime, options);
             if (options.MemoryReport) runtime.SceneLoaded += ReportMemory;
-            // Once the first game scene stands, what it painted is written on a worker (and again at the end for
-            // what came later).
+            // Once the first game scene stands, its build time is logged (the start-up bench reads it) and what it
+            // painted is written on a worker (and again at the end for what came later).
+            long buildStart = 0;
+            bool built = false;
+            runtime.SceneLoading += index =>
+            {
+                if (index == Game.GameApp.GAME_SCENE && !built) buildStart = Stopwatch.GetTimestamp();
+            };
             runtime.SceneLoaded += index =>
             {
-                if (index == Game.GameApp.GAME_SCENE && cache is { HasChanges: true }) Task.Run(cache.Save);
+                if (index != Game.GameApp.GAME_SCENE || built) return;
+                built = true;
+                double ms = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FirstLevelBuilt} {ms:0} ms"));
+                if (cache is { HasChanges: true }) Task.Run(cache.Save);
             };
             SceneManager.LoadScene(0);
             using var host = CreateHost(runtime, options);

@@ -48,7 +48,7 @@ public abstract class EngineHost : IDisposable
         BeforeFrame(events);
         if (events.QuitPending) return false;
         StepFrame(NextFrameTime());
-        if (QuitAfter is { } quit && Elapsed >= quit - 1e-9) events.RequestQuit();
+        if (QuitAfter is { } quit && Elapsed >= quit - 1e-9 && FrameShown) events.RequestQuit();
         return !events.QuitPending;
     }
 
@@ -61,6 +61,10 @@ public abstract class EngineHost : IDisposable
         Frames++;
         FinishFrame();
     }
+
+    /// <summary>Whether the last frame reached the screen. <see cref="QuitAfter"/> ends a run only after one that did,
+    /// so the last frame of a timed run is always seen; headless, every frame counts.</summary>
+    protected virtual bool FrameShown => true;
 
     /// <summary>Opens what the host needs before its first frame (a window, audio).</summary>
     public virtual void Open() { }

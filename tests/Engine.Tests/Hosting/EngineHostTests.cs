@@ -36,6 +36,30 @@ public class EngineHostTests
         Assert.Equal(7, host.Frames);
     }
 
+    /// <summary>A host whose first frames do not reach the screen, as a window's do while a scene is being loaded.</summary>
+    sealed class HidingHost(int hidden) : EngineHost(new EngineRuntime(Path.GetTempPath()))
+    {
+        protected override double NextFrameTime() => DefaultFrameTime;
+        protected override bool FrameShown => Frames > hidden;
+        public override void Dispose()
+        {
+            Runtime.Shutdown();
+            base.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(0.001, 0, 1)]
+    [InlineData(0.001, 2, 3)]
+    [InlineData(0.1, 2, 6)]   // enough frame time had run: the first shown frame ends the run
+    [InlineData(0.1, 8, 9)]
+    public void Run_QuitAfter_EndsOnlyOnAFrameThatWasShown(double quitAfter, int hidden, int frames)
+    {
+        using var host = new HidingHost(hidden) { QuitAfter = quitAfter };
+        host.Run();
+        Assert.Equal(frames, host.Frames);
+    }
+
     [Fact]
     public void Step_CountsFramesLikeRun()
     {
