@@ -148,6 +148,12 @@ public sealed partial class GarageManager : Behaviour
         Highlight(currentSelectedCarGarage - 1);
     }
 
+    /// <summary>Highlights car <paramref name="index"/> of the browser and scrolls to it.</summary>
+    public void ShowCar(int index)
+    {
+        if (index >= 0 && index < GarageCars.Length && index < garageDisplayCars.Length) Highlight(index);
+    }
+
     void Highlight(int index)
     {
         GarageCars[currentSelectedCarGarage].Transform.LocalScale = Vector3.One;

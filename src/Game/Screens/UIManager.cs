@@ -84,6 +84,7 @@ public sealed partial class UIManager : Behaviour
     {
         if (levelManager is { currentEventLevel: 0 }) MainMenuBottomSide?.GameObject.SetActive(false);
         continueButton?.SetActive(false);
+        WatchGarageRequests();
     }
 
     int EventLevel => levelManager?.currentEventLevel ?? 0;

@@ -186,6 +186,31 @@ public sealed class DesktopAdService : IAdWrapper
         interstitialClosed?.Invoke();
     }
 
+    /// <summary>The car whose ad's PLAY NOW the player pressed, until the game opens the garage on it; -1 for none.</summary>
+    public int RequestedGarageCar { get; private set; } = -1;
+
+    /// <summary>Raised when a car ad's PLAY NOW asks for the garage (the car is in <see cref="RequestedGarageCar"/>).</summary>
+    public event Action? GarageRequested;
+
+    /// <summary>Hands over the requested car once, for the garage to show.</summary>
+    public int TakeRequestedGarageCar()
+    {
+        int car = RequestedGarageCar;
+        RequestedGarageCar = -1;
+        return car;
+    }
+
+    /// <summary>PLAY NOW closes the card as its cross does; a car's ad then asks the game for that car's garage.</summary>
+    internal void OnInterstitialPlayNowClicked()
+    {
+        if (showing is not (Showing.Interstitial or Showing.ExpandedBanner)) return;
+        var ad = HouseAds.All[adCursor];
+        OnInterstitialCloseClicked();
+        if (ad.Car < 0) return;
+        RequestedGarageCar = ad.Car;
+        GarageRequested?.Invoke();
+    }
+
     internal void OnRewardedCloseClicked()
     {
         if (showing == Showing.Rewarded) EndRewarded(RewardedResult.Skipped);

@@ -29,6 +29,7 @@ public sealed class DesktopAdView : Behaviour
 
     public GameObject Interstitial { get; private set; } = null!;
     public Button InterstitialClose { get; private set; } = null!;
+    public Button InterstitialPlayNow { get; private set; } = null!;
     AdCard interstitialCard = null!;
     Label interstitialTitle = null!;
 
@@ -86,7 +87,8 @@ public sealed class DesktopAdView : Behaviour
         interstitialCard = new AdCard(iColumn, out interstitialTitle);
         InterstitialClose = CloseButton(interstitialCard.Root, () => Service?.OnInterstitialCloseClicked());
         var cta = UiKit.Panel("PlayNow", interstitialCard.Root, UiKit.Green, 60);
-        cta.RaycastTarget = false;
+        InterstitialPlayNow = cta.GameObject.AddComponent<Button>();
+        InterstitialPlayNow.OnClick.AddListener(() => Service?.OnInterstitialPlayNowClicked());
         cta.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(620, 150));
         UiKit.Text("Text", cta, "PLAY NOW", 72).Fill(20, 10, 20, 10);
         Interstitial.SetActive(false);

@@ -8,7 +8,9 @@ namespace Game.Services.Ads;
 public enum HouseAdArt { Car, Icon }
 
 /// <summary>One house ad: a headline, a line of copy and a picture in the ad's colour.</summary>
-public sealed record HouseAd(string Headline, string Body, Color Color, HouseAdArt Art, Icon Icon = Icon.Star);
+/// <summary>One house ad: a headline, a line of copy and a picture in the ad's colour; a car's ad names its place in
+/// the roster (<see cref="Car"/>), where its PLAY NOW takes the player.</summary>
+public sealed record HouseAd(string Headline, string Body, Color Color, HouseAdArt Art, Icon Icon = Icon.Star, int Car = -1);
 
 /// <summary>The game's own content, advertised: the nine cars, the garage's hats and antennas, the level groups
 /// and the chest room. The texts are built once, so rotating through them costs nothing per frame.</summary>
@@ -29,7 +31,7 @@ public static class HouseAds
             // The level the garage shows on the car's lock, so an ad never promises another one.
             int unlockAt = CarCatalog.Shared[i].UnlockLevel + 1;
             string body = i == 0 ? "Your first ride. Flip it and cash in!" : $"Unlocks at level {unlockAt}. Take it for a spin!";
-            ads.Add(new HouseAd(names[i].ToUpperInvariant(), body, color, HouseAdArt.Car));
+            ads.Add(new HouseAd(names[i].ToUpperInvariant(), body, color, HouseAdArt.Car, Car: i));
             // The other offers sit between the cars so that consecutive ads differ in kind.
             switch (i)
             {
