@@ -167,7 +167,10 @@ public static class LevelPropBuilder
     {
         var site = new GameObject($"Bridges {index}", parent);
         site.Transform.LocalPosition = new Vector3(0, p.Y, p.Z);
-        Part("Towers", site, LevelPropMeshes.Towers(p.RoadWidth), ContentMaterials.Lit, Vector3.Zero);
+        // A side's towers fade while they stand between the camera and the car (a flip beside them carries the view through one).
+        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+            Part(side < 0 ? "Towers Left" : "Towers Right", site, LevelPropMeshes.Towers, ContentMaterials.Lit, new Vector3(side * LevelPropMeshes.TowerX(p.RoadWidth), 0, 0))
+                .AddComponent<Game.Camera.SeeThroughWall>();
         float hinge = LevelPropMeshes.LeafLength + BridgeGap / 2;
         GameObject Leaf(string name, float z, float yaw)
         {

@@ -23,7 +23,7 @@ public static class LevelPropMeshes
     static readonly Color Skin = new(0.93f, 0.74f, 0.58f), Shorts = new(0.15f, 0.2f, 0.42f), Shoe = new(0.95f, 0.95f, 0.95f);
     static readonly Color[] Shirts = [new(0.95f, 0.3f, 0.25f), new(0.2f, 0.6f, 0.95f), new(1f, 0.8f, 0.15f), new(0.35f, 0.8f, 0.4f), new(0.8f, 0.4f, 0.9f)];
 
-    static Mesh? train, lamp, runnerLimbLeg;
+    static Mesh? train, lamp, runnerLimbLeg, towers;
     static readonly Dictionary<(string, float), Mesh> byWidth = [];
     static Mesh[]? runnerBodies;
     static readonly object gate = new();
@@ -36,7 +36,9 @@ public static class LevelPropMeshes
     public static Mesh Lamps { get { lock (gate) return lamp ??= new MeshBuilder().AddSphere(0.13f, Color.White, At(-0.3f, 0, 0), 10, 6).AddSphere(0.13f, Color.White, At(0.3f, 0, 0), 10, 6).Build("Crossing lamps"); } }
     public static Mesh BarrierArm(float roadWidth) => ForWidth("arm", roadWidth, BuildBarrierArm);
     public static Mesh Leaf(float roadWidth) => ForWidth("leaf", roadWidth, BuildLeaf);
-    public static Mesh Towers(float roadWidth) => ForWidth("towers", roadWidth, BuildTowers);
+    /// <summary>The two towers on one side of the road, about x = 0; they stand at ± <see cref="TowerX"/>.</summary>
+    public static Mesh Towers { get { lock (gate) return towers ??= BuildTowers(); } }
+    public static float TowerX(float roadWidth) => roadWidth / 2 + 1.1f;
     public static Mesh RunnerLeg { get { lock (gate) return runnerLimbLeg ??= BuildLimb(0.16f, RunnerHipY - 0.06f, Skin, Shoe); } }
 
     /// <summary>A runner's torso, hips and head; the shirt colour by index.</summary>
@@ -175,17 +177,16 @@ public static class LevelPropMeshes
     }
 
     /// <summary>Two stone towers at each hinge, beside the road, about the bridge's centre.</summary>
-    static Mesh BuildTowers(float roadWidth)
+    static Mesh BuildTowers()
     {
         var b = new MeshBuilder();
-        float x = roadWidth / 2 + 1.1f, reach = LeafLength + 0.2f;
+        float reach = LeafLength + 0.2f;
         foreach (float z in (ReadOnlySpan<float>)[-reach, reach])
-            foreach (float side in (ReadOnlySpan<float>)[-1, 1])
-            {
-                b.AddBox(new Vector3(1.2f, 4.2f, 1.4f), Stone, At(side * x, 1.6f, z));
-                b.AddBox(new Vector3(1.5f, 0.35f, 1.7f), Shade(Stone, 0.8f), At(side * x, 3.85f, z));
-                b.AddWedge(new Vector3(1.5f, 0.8f, 1.7f), Red, At(side * x, 4.4f, z));
-            }
+        {
+            b.AddBox(new Vector3(1.2f, 4.2f, 1.4f), Stone, At(0, 1.6f, z));
+            b.AddBox(new Vector3(1.5f, 0.35f, 1.7f), Shade(Stone, 0.8f), At(0, 3.85f, z));
+            b.AddWedge(new Vector3(1.5f, 0.8f, 1.7f), Red, At(0, 4.4f, z));
+        }
         return b.Build("Bridge towers");
     }
 

@@ -48,4 +48,26 @@ public class SeeThroughWallTests
         Assert.False(fade.InTheWay);
         Assert.False(wall.Material!.IsTransparent);
     }
+
+    [Fact]
+    public void ACameraCarriedIntoABridgeTower_SeesThroughIt_AndTheTowersAcrossTheRoadStaySolid()
+    {
+        // Layout 12 has a pair of bridges halfway.
+        using var game = GameHost.Start(prefs: p => p.SetInt(Game.Level.LevelManager.CURRENT_LEVEL_KEY, 12));
+        var left = GameObject.Find("Towers Left")!.GetComponent<MeshRenderer>()!;
+        var right = GameObject.Find("Towers Right")!.GetComponent<MeshRenderer>()!;
+        var car = game.PlayerCar.Transform;
+        var site = left.Transform.Parent!.Position;
+        car.Position = site + new Vector3(-1, 0.5f, 0);
+        var cam = Engine.Rendering.Camera.Main!;
+        cam.Transform.Position = left.WorldBounds.Center;
+        cam.Transform.LookAt(car.Position);
+        game.StepSeconds(0.5);
+        Assert.True(left.Material!.IsTransparent, "the tower the camera stands in");
+        Assert.False(right.Material!.IsTransparent);
+
+        cam.Transform.Position = site + new Vector3(-1, 6, -14);
+        game.StepSeconds(0.5);
+        Assert.False(left.Material!.IsTransparent);
+    }
 }
