@@ -52,7 +52,10 @@ public static class Wait
 /// <summary>A running iterator owned by a component. Yield another <see cref="Routine"/> to wait for it.</summary>
 public sealed class Routine : YieldInstruction
 {
-    readonly Stack<IEnumerator> stack = new(2);
+    // The iterator running now, and those it was yielded from: most routines never nest, so the stack is made
+    // at the first nested iterator (a routine is started per pedal press).
+    IEnumerator? top;
+    Stack<IEnumerator>? below;
     internal YieldInstruction? waitingOn;
     internal long resumeFrame;
 
@@ -62,7 +65,7 @@ public sealed class Routine : YieldInstruction
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     public void Stop() => IsRunning = false;
@@ -72,9 +75,8 @@ public sealed class Routine : YieldInstruction
     /// <summary>Runs the iterator to its next wait. Returns false when it finished.</summary>
     internal bool Advance(EngineClock clock)
     {
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && top is not null)
         {
-            var top = stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -83,7 +85,11 @@ public sealed class Routine : YieldInstruction
                 IsRunning = false;
                 return false;
             }
-            if (!moved) { stack.Pop(); continue; }
+            if (!moved)
+            {
+                top = below is { Count: > 0 } ? below.Pop() : null;
+                continue;
+            }
             switch (top.Current)
             {
                 case null:
@@ -96,7 +102,8 @@ public sealed class Routine : YieldInstruction
                     resumeFrame = clock.FrameCount + 1;
                     return true;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (below ??= new Stack<IEnumerator>(2)).Push(top);
+                    top = nested;
                     continue;
                 default:
                     waitingOn = null;

@@ -33,6 +33,48 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void NestedIterators_RunToTheirEndInsideTheRoutine_ThenTheOuterGoesOnInTheSameFrame()
+    {
+        using var host = new HeadlessHost();
+        var b = new GameObject("b").AddComponent<Host>();
+        var log = new List<string>();
+        var routine = b.StartRoutine(Outer());
+        Assert.Equal(["outer 0", "inner 0", "deepest 0"], log);
+
+        host.Step();
+        Assert.Equal(["outer 0", "inner 0", "deepest 0", "deepest 1", "inner 1"], log);
+        host.Step();
+        Assert.Equal(["outer 0", "inner 0", "deepest 0", "deepest 1", "inner 1", "inner 2", "outer 1"], log);
+        Assert.True(routine.IsRunning);
+        host.Step();
+        Assert.Equal("outer 2", log[^1]);
+        Assert.False(routine.IsRunning);
+
+        IEnumerator Outer()
+        {
+            log.Add("outer 0");
+            yield return Inner();
+            log.Add("outer 1");
+            yield return null;
+            log.Add("outer 2");
+        }
+        IEnumerator Inner()
+        {
+            log.Add("inner 0");
+            yield return Deepest();
+            log.Add("inner 1");
+            yield return null;
+            log.Add("inner 2");
+        }
+        IEnumerator Deepest()
+        {
+            log.Add("deepest 0");
+            yield return null;
+            log.Add("deepest 1");
+        }
+    }
+
+    [Fact]
     public void TimeScaleZero_StopsScaledTimeAndFixedSteps()
     {
         using var host = new HeadlessHost();
