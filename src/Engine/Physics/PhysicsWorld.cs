@@ -23,7 +23,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     readonly EngineRuntime runtime;
     World? world;
     Vector3 gravity = new(0, -9.81f, 0);
-    bool deterministic;
+    // On by default: with the regular solver the same state stepped in two processes came out different now and
+    // then (a landing bot's sideways drift took either sign), so long runs parted ways by chance. The repeatable
+    // order costs nothing measurable for a scene this small.
+    bool deterministic = true;
     int nextColliderId = 1;
 
     readonly List<PhysicsBody> bodies = [];          // bodies of Rigidbody components, in creation order
@@ -51,7 +54,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     }
 
     /// <summary>Solve contacts in a repeatable order, so that the same inputs give the same state in any
-    /// process (tests and replays). Slower than the default.</summary>
+    /// process and on any run (the default). Off only to compare against the regular solver.</summary>
     public bool Deterministic
     {
         get => deterministic;
