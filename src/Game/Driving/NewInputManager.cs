@@ -85,6 +85,13 @@ public sealed class NewInputManager : Behaviour
         vehicleInput.ReverseInput = 0;
     }
 
+    /// <summary>A respawn switches the pedals off and on again; past the finish line nobody holds them, so the car's
+    /// charge at the machine must take up again by itself (else it stood in the run-out for ever).</summary>
+    protected override void OnEnable()
+    {
+        if ((isTaptapPhase || isHitPhase) && vehicleInput is not null) vehicleInput.ForwardInput = 1;
+    }
+
     protected override void Update()
     {
         if (FinishLine is not null && vehicleController is not null)

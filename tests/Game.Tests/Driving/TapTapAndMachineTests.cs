@@ -50,6 +50,19 @@ public class TapTapAndMachineTests
         Assert.Equal(force, game.Input.vehicleController!.MaxDriveForce);
     }
 
+    [Fact]
+    public void ARespawnDuringTheCharge_StillReachesTheMachine()
+    {
+        using var game = GameHost.Start(prefs: p => p.SetInt("CurrentEventLevel", 2));
+        game.TapToPlay();
+        CrossTheFinish(game);
+        game.StepUntil(() => game.Input.isHitPhase, 3, "the hit phase");
+        var car = game.PlayerCar;
+        car.StartRoutine(car.RespawnCar());
+        game.StepUntil(() => car.isPowerMachineHit, 10, "the car to strike the machine after its respawn");
+        game.StepUntil(() => game.Level.currentEventLevel == 3, 6, "the level to complete");
+    }
+
     [Theory]
     [InlineData(25.5f, 2f, 25.5f)]
     [InlineData(74.4f, 3.9176f, 74.4f)]
