@@ -47,6 +47,10 @@ public sealed partial class Autopilot : Behaviour
     public float NoHeadwaySeconds = 30f;
     /// <summary>Losses of the same level in a row after which the run is given up.</summary>
     public int MaxLossesInARow = 5;
+    /// <summary>Unscaled seconds a level may take from the last level's end, screens included, before the run is
+    /// given up: screens that keep changing without ever ending a level are progress to the stuck check, not to
+    /// this. A level takes about 30 s and its screens 15 s.</summary>
+    public float MaxLevelSeconds = 180f;
 
     /// <summary>One line per finished level: number, layout, outcome, game seconds, real seconds.</summary>
     public event Action<string>? LevelReport;
@@ -72,7 +76,7 @@ public sealed partial class Autopilot : Behaviour
     AutopilotStage watchedStage;
     LevelManager? watchedLevel;
     float bestZ;
-    float sinceProgress, sinceHeadway;
+    float sinceProgress, sinceHeadway, sinceLevelEnd;
     int lossesInARow, lossLevel = -1;
     bool restartPending;
 
@@ -286,8 +290,11 @@ public sealed partial class Autopilot : Behaviour
         }
         else sinceHeadway = 0;
 
+        sinceLevelEnd += dt;
         if (sinceProgress >= StuckSeconds && !QuitRequested)
             GiveUp($"no progress for {StuckSeconds:F0} s on the {Stage} screen (level {(lm?.currentEventLevel ?? 0) + 1})");
+        else if (sinceLevelEnd >= MaxLevelSeconds && !QuitRequested)
+            GiveUp($"level {(lm?.currentEventLevel ?? 0) + 1} has not ended in {MaxLevelSeconds:F0} s (now on the {Stage} screen)");
     }
 
     void GiveUp(string reason)
@@ -311,6 +318,7 @@ public sealed partial class Autopilot : Behaviour
     {
         double game = Time.TimeSinceStartAsDouble - levelGameStart;
         double real = System.Diagnostics.Stopwatch.GetElapsedTime(levelRealStart).TotalSeconds;
+        sinceLevelEnd = 0;
         var line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {number} layout {layout} {outcome} game {game:F1}s real {real:F2}s");
         Log.Debug(line);
         LevelReport?.Invoke(line);

@@ -71,6 +71,21 @@ public class AutopilotRecoveryTests
     }
 
     [Fact]
+    public void LevelThatNeverEnds_IsGivenUp_EvenWhenEveryOtherCheckIsSatisfied()
+    {
+        using var game = StartPilot("""{ "IsHammerOn": 0 }""");
+        // Screens that keep changing, or a car that creeps on, reset the stuck and headway checks; stand for them.
+        Pilot.StuckSeconds = Pilot.NoHeadwaySeconds = float.PositiveInfinity;
+        game.StepUntil(() => game.Level.isLevelStarted, 10, "the level to start");
+        game.PlayerCar.GetComponent<Rigidbody>()!.IsKinematic = true;
+        game.StepSeconds(170);
+        Assert.False(Pilot.QuitRequested);
+        game.StepUntil(() => Pilot.QuitRequested, 15, "the endless level to be given up");
+        Assert.Equal(Autopilot.STUCK_EXIT_CODE, Pilot.ExitCode);
+        Assert.Contains("level 1 has not ended in 180 s (now on the Driving screen)", Pilot.StopReason);
+    }
+
+    [Fact]
     public void CarWithoutHeadway_IsRestartedFromThePausePanel()
     {
         using var game = StartPilot("""{ "IsHammerOn": 0 }""");
