@@ -29,15 +29,6 @@ internal static class PrefsFileCheck
     // READONLY, PERM, BUSY, LOCKED, NOMEM) is about the surroundings, not the file.
     const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADatabase = 26, SqliteFormat = 24;
 
-    /// <summary>Checks a prefs file and fills <paramref name="cache"/> from it. Returns what is wrong with the file
-    /// (worded to follow its name in a warning), or null when it is sound.</summary>
-    public static string? Load(string path, Dictionary<string, PrefsValue> cache, out long rowsInFile)
-    {
-        var check = Check(path, cache);
-        rowsInFile = check.Rows;
-        return check.Problem;
-    }
-
     /// <summary>Checks a prefs file and fills <paramref name="cache"/> from it (left empty unless sound).
     /// Read-only, and never writes beside the file when it has no write-ahead log to replay: a read-write
     /// connection would, on closing, fold a -wal into a damaged file and delete it, and what is moved aside
@@ -58,6 +49,7 @@ internal static class PrefsFileCheck
         long rows = 0;
         try
         {
+            PrefsFiles.Step("check", path);
             var info = new FileInfo(path);
             if (!info.Exists)
                 return new(PrefsVerdict.CannotRun, Directory.Exists(path) ? "is a folder, not a file" : "is missing", 0);

@@ -7,8 +7,8 @@ namespace Engine.Prefs;
 /// the whole new one under the real name.</summary>
 internal static class PrefsFiles
 {
-    static readonly string[] Siblings = ["", "-wal", "-shm"];
-    static readonly string[] TemporarySiblings = ["", "-journal", "-wal", "-shm"];
+    static string[] Siblings => ["", "-wal", "-shm"];
+    static string[] TemporarySiblings => ["", "-journal", "-wal", "-shm"];
 
     /// <summary>Suffix of the copy of the last-good file on its way to becoming the prefs file.</summary>
     public const string RestoringSuffix = ".restoring";
@@ -21,9 +21,24 @@ internal static class PrefsFiles
     /// "delete") with the path; true makes the step fail as a full or broken disk would. This thread only.</summary>
     [ThreadStatic] internal static Func<string, string, bool>? FailStep;
 
-    static void Step(string step, string path)
+    internal static void Step(string step, string path)
     {
         if (FailStep is { } fail && fail(step, path)) throw new IOException($"{step} of '{path}' failed");
+    }
+
+    /// <summary>Opens the file for writing and closes it again: SQLite opens a file it may not write read-only
+    /// without a word, and every write would then fail.</summary>
+    public static void ProbeWritable(string path)
+    {
+        Step("open", path);
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+    }
+
+    /// <summary>File.Delete, through the failure hook.</summary>
+    public static void Delete(string path)
+    {
+        Step("delete", path);
+        File.Delete(path);
     }
 
     /// <summary>File.Move, through the failure hook.</summary>
@@ -78,26 +93,13 @@ internal static class PrefsFiles
             throw new IOException($"the copy at '{target}' does not read back whole ({check.Problem ?? $"{check.Rows} rows of {rows}"})");
     }
 
-    /// <summary>Creates an empty store (WAL, the prefs table) at <paramref name="path"/> and flushes it to disk.
-    /// Returns null, or what went wrong (the half-made file is then deleted).</summary>
-    public static string? CreateEmpty(string path, string createTableSql)
+    /// <summary>Creates an empty store at <paramref name="path"/> and flushes it to disk. Returns null, or what went
+    /// wrong (the half-made file is then deleted).</summary>
+    public static string? CreateEmpty(string path, string createTableSql, string upsertSql)
     {
         try
         {
-            DeleteTemporary(path);
-            Step("create", path);
-            using (var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate)))
-            {
-                connection.Open();
-                using var setup = connection.CreateCommand();
-                setup.CommandText = "PRAGMA journal_mode = WAL";
-                setup.ExecuteScalar();
-                setup.CommandText = createTableSql;
-                setup.ExecuteNonQuery();
-            }
-            // Closing the only connection folded the log into the file.
-            foreach (string s in new[] { "-wal", "-shm" }) File.Delete(path + s);
-            SyncToDisk(path);
+            WriteCopy(path, [], createTableSql, upsertSql);
             return null;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)

@@ -125,9 +125,10 @@ public sealed class PrefsStore : IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             bool had = cache.Remove(key);
             if (!had) return;
-            if (cache.Count == 0) ForgetLastGood();
             Changed();
+            // Nothing that cannot be saved touches a file: the copy stays for the next start to recover from.
             if (!Writable) return;
+            if (cache.Count == 0) ForgetLastGood();
             delete.Parameters[0].Value = key;
             Execute(delete, "delete of", key);
         }
@@ -139,9 +140,10 @@ public sealed class PrefsStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             cache.Clear();
-            ForgetLastGood();
             Changed();
-            if (Writable) Execute(deleteAll, "delete of all entries");
+            if (!Writable) return;
+            ForgetLastGood();
+            Execute(deleteAll, "delete of all entries");
         }
     }
 
@@ -272,7 +274,7 @@ public sealed class PrefsStore : IDisposable
     }
 
     /// <summary>Null when the copy at <paramref name="path"/> holds exactly <paramref name="expected"/>.</summary>
-    static string? CopyProblem(string path, Dictionary<string, PrefsValue> expected)
+    internal static string? CopyProblem(string path, Dictionary<string, PrefsValue> expected)
     {
         var read = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
         var check = PrefsFileCheck.Check(path, read);
@@ -539,24 +541,23 @@ public sealed class PrefsStore : IDisposable
         lastGoodGeneration++;
         try
         {
-            File.Delete(LastGoodPath);
+            PrefsFiles.Delete(LastGoodPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Prefs: could not remove the last-good copy '{LastGoodPath}': {e.Message}");
         }
-        lastGoodStale = true;
     }
 
     (PrefsOpenOutcome, string?) Open()
     {
         PrefsFiles.DeleteLeftovers(DatabasePath, LastGoodPath);
-        if (Directory.Exists(DatabasePath)) return Unavailable($"'{DatabasePath}' is a folder, not a file", readLastGood: true);
+        if (Directory.Exists(DatabasePath)) return Unavailable($"'{DatabasePath}' is a folder, not a file");
 
         if (File.Exists(DatabasePath))
         {
             var check = PrefsFileCheck.Check(DatabasePath, cache);
-            if (check.Verdict == PrefsVerdict.CannotRun) return Unavailable($"'{DatabasePath}' {check.Problem}", readLastGood: true);
+            if (check.Verdict == PrefsVerdict.CannotRun) return Unavailable($"'{DatabasePath}' {check.Problem}");
             string? problem = check.Problem;
             if (check.IsSound && check.Rows == 0 && File.Exists(LastGoodPath))
             {
@@ -564,7 +565,6 @@ public sealed class PrefsStore : IDisposable
                 if (copy.IsSound && copy.Rows > 0) problem = "holds no entries while the last-good copy does";
             }
             if (problem is null) return Connected(PrefsOpenOutcome.Opened, null);
-            cache.Clear();
             return Recover($"Prefs file '{DatabasePath}' {problem}");
         }
         if (File.Exists(LastGoodPath)) return Recover($"Prefs file '{DatabasePath}' is missing");
@@ -574,12 +574,12 @@ public sealed class PrefsStore : IDisposable
         try { strays = PrefsFiles.MoveAside(DatabasePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Unavailable($"stray -wal/-shm files of '{DatabasePath}' could not be moved aside ({e.Message})", readLastGood: false);
+            return Unavailable($"stray -wal/-shm files of '{DatabasePath}' could not be moved aside ({e.Message})");
         }
-        if (PrefsFiles.CreateEmpty(DatabasePath + PrefsFiles.NewSuffix, CreateTableSql) is { } why)
-            return Unavailable($"a new store could not be created at '{DatabasePath}' ({why})", readLastGood: false);
+        if (PrefsFiles.CreateEmpty(DatabasePath + PrefsFiles.NewSuffix, CreateTableSql, UpsertSql) is { } why)
+            return Unavailable($"a new store could not be created at '{DatabasePath}' ({why})");
         if (!TryMove(DatabasePath + PrefsFiles.NewSuffix, DatabasePath, out string? moveProblem))
-            return Unavailable($"a new store could not be put in place at '{DatabasePath}' ({moveProblem})", readLastGood: false);
+            return Unavailable($"a new store could not be put in place at '{DatabasePath}' ({moveProblem})");
         if (strays is not null) Log.Warning($"Prefs: '{DatabasePath}' is missing but its -wal/-shm files exist; moved them aside as '{strays}-wal/-shm'.");
         else Log.Info($"Prefs: no '{DatabasePath}' yet; starting a new store.");
         return Connected(PrefsOpenOutcome.FirstRun, null);
@@ -591,12 +591,10 @@ public sealed class PrefsStore : IDisposable
     (PrefsOpenOutcome, string?) Recover(string what)
     {
         var copied = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
-        var copy = File.Exists(LastGoodPath)
-            ? PrefsFileCheck.Check(LastGoodPath, copied)
-            : new PrefsCheck(PrefsVerdict.CannotRun, null, 0);
         bool haveCopy = File.Exists(LastGoodPath);
+        var copy = PrefsFileCheck.Check(LastGoodPath, copied);
         if (haveCopy && copy.Verdict == PrefsVerdict.CannotRun)
-            return Unavailable($"{what}, and the last-good copy '{LastGoodPath}' {copy.Problem}", readLastGood: false);
+            return Unavailable($"{what}, and the last-good copy '{LastGoodPath}' {copy.Problem}");
 
         if (copy.IsSound)
         {
@@ -608,14 +606,10 @@ public sealed class PrefsStore : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 DeleteQuietly(restoring);
-                foreach (var (key, value) in copied) cache[key] = value;
-                return Unavailable($"{what}, and the last-good copy '{LastGoodPath}' could not be put in its place ({e.Message})", readLastGood: false);
+                return Unavailable($"{what}, and the last-good copy '{LastGoodPath}' could not be put in its place ({e.Message})");
             }
             if (!Replace(restoring, out string? aside, out string? problem))
-            {
-                foreach (var (key, value) in copied) cache[key] = value;
-                return Unavailable($"{what}, and it could not be replaced ({problem})", readLastGood: false);
-            }
+                return Unavailable($"{what}, and it could not be replaced ({problem})");
             foreach (var (key, value) in copied) cache[key] = value;
             string movedTo = aside is null ? "" : $"; moved aside to '{aside}'";
             Log.Warning($"{what}{movedTo}; restored the last-good copy '{LastGoodPath}' ({cache.Count} entries).");
@@ -625,10 +619,10 @@ public sealed class PrefsStore : IDisposable
         }
 
         string fresh = DatabasePath + PrefsFiles.NewSuffix;
-        if (PrefsFiles.CreateEmpty(fresh, CreateTableSql) is { } why)
-            return Unavailable($"{what}, and a new store could not be created ({why})", readLastGood: false);
+        if (PrefsFiles.CreateEmpty(fresh, CreateTableSql, UpsertSql) is { } why)
+            return Unavailable($"{what}, and a new store could not be created ({why})");
         if (!Replace(fresh, out string? damagedAside, out string? replaceProblem))
-            return Unavailable($"{what}, and it could not be replaced ({replaceProblem})", readLastGood: false);
+            return Unavailable($"{what}, and it could not be replaced ({replaceProblem})");
         string where = damagedAside is null ? "" : $"; moved aside to '{damagedAside}'";
         if (!haveCopy)
         {
@@ -688,10 +682,10 @@ public sealed class PrefsStore : IDisposable
     }
 
     /// <summary>Nothing could be moved or written: the session plays from what could be read (the last-good copy
-    /// when the file itself cannot be read) and saves nothing, and every file stays as it was.</summary>
-    (PrefsOpenOutcome, string?) Unavailable(string reason, bool readLastGood)
+    /// when the file itself could not be) and saves nothing, and every file stays as it was.</summary>
+    (PrefsOpenOutcome, string?) Unavailable(string reason)
     {
-        if (readLastGood && cache.Count == 0 && File.Exists(LastGoodPath))
+        if (cache.Count == 0 && File.Exists(LastGoodPath))
         {
             var copy = PrefsFileCheck.Check(LastGoodPath, cache);
             if (copy.IsSound) reason += $"; playing from the last-good copy '{LastGoodPath}' ({cache.Count} entries)";
@@ -719,8 +713,7 @@ public sealed class PrefsStore : IDisposable
 
     void Connect()
     {
-        // SQLite opens a file it may not write read-only without a word; every write would then fail.
-        using (new FileStream(DatabasePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+        PrefsFiles.ProbeWritable(DatabasePath);
         var opening = new SqliteConnection(PrefsFiles.ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
         connection = opening;
         opening.Open();
@@ -736,8 +729,6 @@ public sealed class PrefsStore : IDisposable
             setup.CommandText = "PRAGMA wal_autocheckpoint = 0";
             setup.ExecuteNonQuery();
             setup.CommandText = "PRAGMA busy_timeout = 1000";
-            setup.ExecuteNonQuery();
-            setup.CommandText = CreateTableSql;
             setup.ExecuteNonQuery();
             // One row the upkeep thread rewrites to start the log again (never read; a file without it gets it here).
             setup.CommandText = UpkeepTableSql;

@@ -33,7 +33,7 @@ public sealed class PrefsKillTests : IDisposable
             for (int i = 0; i < next + reported.Count; i++)
                 Assert.True(store.GetInt("k" + i, -1) == i * 3 + 1, $"trial {trial}: k{i} reads {store.GetInt("k" + i, -1)}");
             next += reported.Count;
-            string? copyProblem = File.Exists(store.LastGoodPath) ? PrefsFileCheck.Load(store.LastGoodPath, [], out _) : null;
+            string? copyProblem = File.Exists(store.LastGoodPath) ? PrefsFileCheck.Check(store.LastGoodPath, []).Problem : null;
             Assert.True(copyProblem is null, $"trial {trial}: the last-good copy {copyProblem}");
         }
         Assert.Empty(folder.Warnings);
