@@ -215,6 +215,7 @@ public sealed class PrefsFaultTests : IDisposable
     [InlineData("Variable_Name", 3, "text", "Ada", 560254082716489437L)]
     [InlineData("Nan", 2, "null", "", -7928204253352284241L)]
     [InlineData("Größe_Имя", 3, "text", "Ваня ☃", 7342007100755562960L)]
+    [InlineData("picture", 3, "blob", "01FF80", -7564758527522918628L)]
     public void CheckValuesOfKnownRows_NeverChange(string key, long type, string storage, string value, long expected)
     {
         long sum = storage switch
@@ -222,6 +223,7 @@ public sealed class PrefsFaultTests : IDisposable
             "integer" => PrefsRowSum.OfInteger(key, type, long.Parse(value, System.Globalization.CultureInfo.InvariantCulture)),
             "real" => PrefsRowSum.OfReal(key, type, double.Parse(value, System.Globalization.CultureInfo.InvariantCulture)),
             "text" => PrefsRowSum.OfText(key, type, value),
+            "blob" => PrefsRowSum.OfBlob(key, type, Convert.FromHexString(value)),
             _ => PrefsRowSum.OfNull(key, type),
         };
         Assert.Equal(expected, sum);
