@@ -29,10 +29,17 @@ public sealed class PrefsUpkeepTests : IDisposable
         {
             store.SetInt("money", 5);
             Assert.True(store.RefreshLastGood());
+            store.WaitForLastGood();
+            var copied = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
+            Assert.True(PrefsFileCheck.Check(LastGoodPath, copied).IsSound);
+            Assert.Equal(5, copied["money"].Int);
+
             store.SetInt("money", 6);
+            Assert.True(store.RefreshLastGood());
+            store.SetInt("money", 7);
         }
         Assert.False(File.Exists(LastGoodPath + ".tmp"));
-        Assert.Equal(5, RestoredMoney());
+        Assert.Equal(6, RestoredMoney());
     }
 
     [Fact]
