@@ -14,7 +14,6 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>No display gives more; a window asked for beyond it fails in the window system, not here.</summary>
     public const int MaxSide = 16384;
 
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public static WindowPlacement? Load(string dataFolder)
     {
@@ -22,7 +21,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), json);
+            var p = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             if (p is null || p.Width < 100 || p.Height < 100 || p.Width > MaxSide || p.Height > MaxSide)
                 throw new JsonException(p is null ? "no placement" : $"{p.Width}x{p.Height} is not a size a window can have; using the default");
             return p;
@@ -39,7 +38,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         try
         {
             Directory.CreateDirectory(dataFolder);
-            File.WriteAllText(Path.Combine(dataFolder, FileName), JsonSerializer.Serialize(this, json));
+            File.WriteAllText(Path.Combine(dataFolder, FileName), JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,3 +81,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         return this with { X = x, Y = y, Width = w, Height = h };
     }
 }
+
+/// <summary>Generated at build time: reading and writing the placement costs no reflection at start-up and close.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;
