@@ -42,12 +42,16 @@ public static class GameApp
         {
             if (previous is not null) EngineRuntime.Current = previous;
         }
-        _ = Content.CarCatalog.Shared;   // on this thread: the catalogue is not made twice
         // The two music loops take the longest to synthesise; the scene's music player waits for them only if
         // they are not made by then.
         _ = Task.Run(() => Screens.SoundBank.MenuMusic);
         _ = Task.Run(() => Screens.SoundBank.DriveMusic);
-        return PrepareLevel(level);
+        // The car catalogue first (the level's content reads it; whoever else asks meanwhile waits for this one).
+        return Task.Run(() =>
+        {
+            _ = Content.CarCatalog.Shared;
+            return PrepareLevel(level);
+        });
     }
 
     /// <summary>Builds a layout's content on a worker (once per process; a layout already made costs nothing).</summary>

@@ -37,8 +37,9 @@ public static class GameLauncher
         if (!options.Headless) Engine.Raylib.UI.UiRenderer.Prepare();
         using var fileLog = new FileLogSink(Path.Combine(options.DataDir, LogFileName), MaxLogBytes);
         Log.AddSink(fileLog);
-        // What start-up paints is read back from the data folder when content and code are as they were.
-        var cache = OpenBuildCache(options.DataDir);
+        // What start-up paints is read back from the data folder when content and code are as they were; the file
+        // is hashed and read on a worker.
+        BuildCache.OpenShared(() => OpenBuildCache(options.DataDir));
         var runtime = new EngineRuntime(options.DataDir);
         EngineRuntime.Current = runtime;
         runtime.MakeProcessDefault();
@@ -62,7 +63,7 @@ public static class GameLauncher
                 built = true;
                 double ms = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FirstLevelBuilt} {ms:0} ms"));
-                if (cache is { HasChanges: true }) Task.Run(cache.Save);
+                if (BuildCache.Shared is { HasChanges: true } cache) Task.Run(cache.Save);
             };
             SceneManager.LoadScene(0);
             using var host = CreateHost(runtime, options);
@@ -77,15 +78,15 @@ public static class GameLauncher
         }
         finally
         {
-            cache?.Save();
-            if (cache is not null && BuildCache.Shared == cache) BuildCache.Shared = null;
+            BuildCache.Shared?.Save();
+            BuildCache.Shared = null;
             Game.Replays.ReplayRecorder.Of(runtime)?.WaitForSaves();
             runtime.Shutdown();
             Log.RemoveSink(fileLog);
         }
     }
 
-    /// <summary>The data folder's build cache, stamped with the content and the code that paints; none when the
+    /// <summary>The data folder's build cache (on a worker), stamped with the content and the code that paints; none when the
     /// content cannot be read to stamp it (the loaders then say what is missing).</summary>
     static BuildCache? OpenBuildCache(string dataDir)
     {
@@ -100,9 +101,7 @@ public static class GameLauncher
             Log.Info($"No build cache: the content could not be read to stamp it ({e.Message})");
             return null;
         }
-        var cache = BuildCache.Open(dataDir, stamp);
-        BuildCache.Shared = cache;
-        return cache;
+        return BuildCache.Open(dataDir, stamp);
     }
 
     static int gameLoads;

@@ -47,18 +47,34 @@ public static class UiRenderer
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public static string? FontFile { get; private set; }
 
-    /// <summary>Finds and loads the font and the UI shader. Needs the window (its GL context).</summary>
-    public static void Load() => Load(FontLocator.Find());
+    /// <summary>Loads the font (the one <see cref="Prepare"/> found, else it looks now) and the UI shader. Needs
+    /// the window (its GL context).</summary>
+    public static void Load()
+    {
+        Task<FontFiles>? early;
+        lock (gate) (early, found) = (found, null);
+        Load(early is not null ? early.GetAwaiter().GetResult() : FontLocator.Find());
+    }
 
-    /// <summary>Finds the font and starts rasterizing its faces on workers (the UI's distance fields and, for 3D
-    /// labels, a bitmap of the bold face), so that <see cref="Load"/> after the window opens only uploads them.
-    /// Needs no window; call it as early as the start allows.</summary>
+    static readonly object gate = new();
+    static Task<FontFiles>? found;
+
+    /// <summary>Finds the font (asking fontconfig takes a process or two) and starts rasterizing its faces (the UI's
+    /// distance fields and, for 3D labels, a bitmap of the bold face), all on workers, so that <see cref="Load"/>
+    /// after the window opens only uploads them. Needs no window; call it as early as the start allows.</summary>
     public static void Prepare()
     {
-        var files = FontLocator.Find();
-        if (files.Bold is { } b) UiFace.Prepare(b, sdf: true);
-        if (files.Regular is { } r && r != files.Bold) UiFace.Prepare(r, sdf: true);
-        if ((files.Bold ?? files.Regular) is { } label) UiFace.Prepare(label, sdf: false);
+        lock (gate)
+        {
+            found ??= Task.Run(() =>
+            {
+                var files = FontLocator.Find();
+                if (files.Bold is { } b) UiFace.Prepare(b, sdf: true);
+                if (files.Regular is { } r && r != files.Bold) UiFace.Prepare(r, sdf: true);
+                if ((files.Bold ?? files.Regular) is { } label) UiFace.Prepare(label, sdf: false);
+                return files;
+            });
+        }
     }
 
     /// <summary>Loads with the given font files (none: the built-in font).</summary>

@@ -24,13 +24,14 @@ public static class ClipCache
         return made;
     }
 
-    static AudioClip? Read(byte[] data, string name)
+    static AudioClip? Read(ReadOnlyMemory<byte> memory, string name)
     {
+        var data = memory.Span;
         if (data.Length < 4 || (data.Length - 4) % sizeof(float) != 0) return null;
-        int rate = BitConverter.ToInt32(data, 0);
+        int rate = BitConverter.ToInt32(data);
         if (rate < 1) return null;
         var samples = new float[(data.Length - 4) / sizeof(float)];
-        data.AsSpan(4).CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+        data[4..].CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
         return new AudioClip(name, samples, rate);
     }
 }

@@ -23,7 +23,8 @@ public sealed class BuildCache
 
     readonly string path;
     readonly byte[] stamp;
-    readonly Dictionary<string, byte[]> entries = new(StringComparer.Ordinal);
+    // Entries read from the file are slices of its one buffer: nothing is copied until a caller decodes it.
+    readonly Dictionary<string, ReadOnlyMemory<byte>> entries = new(StringComparer.Ordinal);
     bool dirty, unwritable;
 
     BuildCache(string path, byte[] stamp)
@@ -32,8 +33,32 @@ public sealed class BuildCache
         this.stamp = stamp;
     }
 
-    /// <summary>The cache the executable opened for this process, if any; without one everything is made afresh.</summary>
-    public static BuildCache? Shared { get; set; }
+    static BuildCache? shared;
+    static Task<BuildCache?>? opening;
+
+    /// <summary>The cache the executable opened for this process, if any; without one everything is made afresh.
+    /// While <see cref="OpenShared"/> is still reading the file, the first caller waits for it.</summary>
+    public static BuildCache? Shared
+    {
+        get
+        {
+            if (Volatile.Read(ref opening) is { } pending)
+            {
+                var opened = pending.GetAwaiter().GetResult();
+                if (Interlocked.CompareExchange(ref opening, null, pending) == pending) Volatile.Write(ref shared, opened);
+            }
+            return Volatile.Read(ref shared);
+        }
+        set
+        {
+            Volatile.Write(ref opening, null);
+            Volatile.Write(ref shared, value);
+        }
+    }
+
+    /// <summary>Opens the process's cache on a worker (hashing the content and reading the file take a while), so
+    /// that the start goes on; <see cref="Shared"/> waits for it when first asked.</summary>
+    public static void OpenShared(Func<BuildCache?> open) => Volatile.Write(ref opening, Task.Run(open));
 
     /// <summary>Why the file was not used on opening (none, absent, stale or damaged), for logs and tests.</summary>
     public string OpenedAs { get; private set; } = "absent";
@@ -83,7 +108,7 @@ public sealed class BuildCache
         Span<byte> sum = stackalloc byte[32];
         SHA256.HashData(payload, sum);
         if (!sum.SequenceEqual(file.AsSpan(8 + StampLength + 8, 32))) return "damaged";
-        var read = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var read = new Dictionary<string, ReadOnlyMemory<byte>>(StringComparer.Ordinal);
         try
         {
             using var reader = new BinaryReader(new MemoryStream(file, HeaderLength, (int)length, writable: false), Encoding.UTF8);
@@ -93,8 +118,10 @@ public sealed class BuildCache
             {
                 string key = reader.ReadString();
                 int size = reader.ReadInt32();
-                if (size < 0 || size > reader.BaseStream.Length - reader.BaseStream.Position) return "damaged";
-                read[key] = reader.ReadBytes(size);
+                long at = reader.BaseStream.Position;
+                if (size < 0 || size > reader.BaseStream.Length - at) return "damaged";
+                read[key] = new ReadOnlyMemory<byte>(file, HeaderLength + (int)at, size);
+                reader.BaseStream.Position = at + size;
             }
             if (reader.BaseStream.Position != reader.BaseStream.Length) return "damaged";
         }
@@ -106,10 +133,11 @@ public sealed class BuildCache
         return "read";
     }
 
-    /// <summary>The bytes stored under <paramref name="key"/>. The caller owns what it decodes from them.</summary>
-    public bool TryGet(string key, out byte[] data)
+    /// <summary>The bytes stored under <paramref name="key"/>, to be read, not kept: the caller copies what it
+    /// decodes from them.</summary>
+    public bool TryGet(string key, out ReadOnlyMemory<byte> data)
     {
-        lock (entries) return entries.TryGetValue(key, out data!);
+        lock (entries) return entries.TryGetValue(key, out data);
     }
 
     public void Put(string key, byte[] data)
@@ -172,7 +200,7 @@ public sealed class BuildCache
             {
                 writer.Write(key);
                 writer.Write(data.Length);
-                writer.Write(data);
+                writer.Write(data.Span);
             }
         }
         var payload = body.GetBuffer().AsSpan(0, (int)body.Length);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Engine.Caching;
 using Engine.Rendering;
@@ -45,7 +46,7 @@ public static class PictureCache
             int at = 0;
             foreach (var t in textures)
             {
-                data.AsSpan(at, t.Pixels.Length).CopyTo(t.Pixels);
+                data.Span.Slice(at, t.Pixels.Length).CopyTo(t.Pixels);
                 at += t.Pixels.Length;
                 t.Apply();
             }
@@ -92,11 +93,12 @@ public static class PictureCache
         return stream.ToArray();
     }
 
-    static Sprite? Read(byte[] data, bool sprite)
+    static Sprite? Read(ReadOnlyMemory<byte> data, bool sprite)
     {
+        if (!MemoryMarshal.TryGetArray(data, out var bytes) || bytes.Array is null) return null;
         try
         {
-            using var r = new BinaryReader(new MemoryStream(data, writable: false), Encoding.UTF8);
+            using var r = new BinaryReader(new MemoryStream(bytes.Array, bytes.Offset, bytes.Count, writable: false), Encoding.UTF8);
             int width = r.ReadInt32(), height = r.ReadInt32();
             var filter = (TextureFilter)r.ReadInt32();
             if (width < 1 || height < 1 || !Enum.IsDefined(filter)) return null;

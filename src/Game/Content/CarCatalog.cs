@@ -20,13 +20,13 @@ public sealed class CarCatalog
     public float MinTopSpeed => Cars.Min(c => c.Physics.TopSpeed);
     public float MaxTopSpeed => Cars.Max(c => c.Physics.TopSpeed);
 
-    static CarCatalog? shared;
+    static readonly Lazy<CarCatalog> shared = new(() => Load(ContentPaths.Cars()));
 
-    /// <summary>content/cars.json, loaded once per process.</summary>
-    public static CarCatalog Shared => shared ??= Load(ContentPaths.Cars());
+    /// <summary>content/cars.json, loaded once per process (on whichever thread asks first; others wait for it).</summary>
+    public static CarCatalog Shared => shared.Value;
 
     /// <summary>True for the process-wide catalogue (whose meshes may be cached), without loading it.</summary>
-    internal static bool IsShared(CarCatalog catalog) => ReferenceEquals(shared, catalog);
+    internal static bool IsShared(CarCatalog catalog) => shared.IsValueCreated && ReferenceEquals(shared.Value, catalog);
 
     /// <summary>Reads a catalogue. A missing or broken file is logged as an error and the tunings the game
     /// shipped with (built into the assembly) are used instead, so the game still starts.</summary>
