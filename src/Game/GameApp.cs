@@ -22,8 +22,8 @@ public static class GameApp
         /// <summary>Where the autopilot's one line per finished level goes (the console, for the executable).</summary>
         public Action<string>? Report { get; init; }
         /// <summary>Builds the next level's content on a worker while this one is played, so its load only places
-        /// objects, and synthesises the sounds on workers from the start (the executable and the benches; tests
-        /// keep every load on their own thread).</summary>
+        /// objects, and from the start synthesises the sounds and draws the car pictures on workers (the executable
+        /// and the benches; tests keep every load on their own thread).</summary>
         public bool PrepareNextLevel { get; init; }
         /// <summary>Seeds the progress this screen needs and walks to it (<see cref="Screens.ScreenTour"/>).</summary>
         public Screens.ScreenTour.Stop? ShowScreen { get; init; }
@@ -74,7 +74,11 @@ public static class GameApp
         EngineRuntime.Current = runtime;
         try
         {
-            if (options.PrepareNextLevel) _ = Screens.SoundBank.Prepare();
+            if (options.PrepareNextLevel)
+            {
+                _ = Screens.SoundBank.Prepare();
+                _ = Garage.CarPictures.PaintAllOnWorker();
+            }
             LocalServices.Install(runtime, options.RemoteConfigPath);
             Engine.UI.UiEventSystem.Install(runtime);
             // The library's assets live for the runtime; bound variables are read back from the prefs store here.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine;
@@ -7,18 +8,23 @@ namespace Game.Garage;
 
 public static partial class CarPictures
 {
-    /// <summary>A premultiplied RGBA float image with the few drawing operations the pictures need.</summary>
-    sealed class Raster
+    /// <summary>A premultiplied RGBA float image with the few drawing operations the pictures need. Its pixels and
+    /// the outline's distances are pooled (2.6 MB and 0.7 MB a car, nine cars painted over the first frames), and
+    /// given back when the picture is written.</summary>
+    sealed class Raster : IDisposable
     {
         readonly int width, height;
-        readonly float[] px;
+        readonly float[] px;   // rented: may be longer than the picture, and holds the last picture until cleared
 
         public Raster(int width, int height)
         {
             this.width = width;
             this.height = height;
-            px = new float[width * height * 4];
+            px = ArrayPool<float>.Shared.Rent(width * height * 4);
+            Array.Clear(px, 0, width * height * 4);
         }
+
+        public void Dispose() => ArrayPool<float>.Shared.Return(px);
 
         public void Draw(Shape s, Frame f)
         {
@@ -154,14 +160,16 @@ public static partial class CarPictures
         }
 
         /// <summary>The covered area grown by <paramref name="radius"/> pixels with a soft rim: a two-pass chamfer
-        /// distance to the covered pixels.</summary>
+        /// distance to the covered pixels. The array is rented (give it back with <see cref="Release"/>) and
+        /// may be longer than the picture.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float[] Dilate(float radius)
         {
             const float diagonal = 1.41421356f;
             int w = width, h = height;
-            var d = new float[w * h];
-            for (int i = 0; i < d.Length; i++) d[i] = px[i * 4 + 3] >= 0.5f ? 0 : 1e6f;
+            int n = w * h;
+            var d = ArrayPool<float>.Shared.Rent(n);
+            for (int i = 0; i < n; i++) d[i] = px[i * 4 + 3] >= 0.5f ? 0 : 1e6f;
             for (int y = 1; y < h; y++)
             for (int x = 1; x < w - 1; x++)
             {
@@ -174,9 +182,11 @@ public static partial class CarPictures
                 int i = y * w + x;
                 d[i] = MathF.Min(MathF.Min(d[i], d[i + 1] + 1), MathF.Min(d[i + w] + 1, MathF.Min(d[i + w + 1], d[i + w - 1]) + diagonal));
             }
-            for (int i = 0; i < d.Length; i++) d[i] = MathF.Max(px[i * 4 + 3], Math.Clamp(radius + 0.5f - d[i], 0, 1));
+            for (int i = 0; i < n; i++) d[i] = MathF.Max(px[i * 4 + 3], Math.Clamp(radius + 0.5f - d[i], 0, 1));
             return d;
         }
+
+        public static void Release(float[] outline) => ArrayPool<float>.Shared.Return(outline);
 
         /// <summary>Writes both pictures: the car over its outline over the floor shadow, and the same outline
         /// and area in shadow colours (a vertical gradient inside a lighter rim).</summary>
@@ -186,7 +196,7 @@ public static partial class CarPictures
             float cx = f.OffsetX + (f.MinZ + f.MaxZ) * 0.5f * f.Scale;
             float rx = (f.MaxZ - f.MinZ) * 0.5f * f.Scale * 1.02f, ry = ShadowHeight;
             int top = height, bottom = 0;
-            for (int i = 0; i < outline.Length; i++)
+            for (int i = 0; i < width * height; i++)
                 if (outline[i] > 0) { top = Math.Min(top, i / width); bottom = Math.Max(bottom, i / width); }
             float span = Math.Max(1, bottom - top);
             var o = owned.Pixels;

@@ -71,6 +71,17 @@ public static partial class CarPictures
         }
     }
 
+    /// <summary>Draws every car's pictures on a worker, so that no menu frame has to draw one; a picture asked for
+    /// meanwhile is waited for, never drawn twice.</summary>
+    public static Task PaintAllOnWorker()
+    {
+        int count = CarCatalog.Shared.Cars.Count;   // on this thread: the catalogue is not made twice
+        return Task.Run(() =>
+        {
+            for (int i = 0; i < count; i++) Paint(i);
+        });
+    }
+
     /// <summary>Draws the next car whose pictures are still blank; false once every car is drawn. Spreading the
     /// roster over frames keeps the first scene load short.</summary>
     public static bool PaintNext()
@@ -99,10 +110,11 @@ public static partial class CarPictures
     {
         var shapes = Shapes(spec);
         var frame = Frame.Fit(shapes);
-        var car = new Raster(Width, Height);
+        using var car = new Raster(Width, Height);
         foreach (var s in shapes.OrderBy(s => s.Depth)) car.Draw(s, frame);
         var outline = car.Dilate(OutlineWidth);
-        car.Compose(outline, frame, owned, locked);
+        try { car.Compose(outline, frame, owned, locked); }
+        finally { Raster.Release(outline); }
     }
 
     // ---- the model as flat shapes on the side plane: x across the picture is the car's z (front to the right),

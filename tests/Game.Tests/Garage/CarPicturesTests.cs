@@ -21,6 +21,17 @@ public class CarPicturesTests
         return a;
     }
 
+    [Fact]
+    public void Render_AfterAnotherCar_DrawsTheSamePixels()
+    {
+        // The working buffers are reused from car to car: nothing of one picture may show in the next.
+        var (owned, locked) = Draw(0);
+        Draw(8);
+        var (again, againLocked) = Draw(0);
+        Assert.Equal(owned.Pixels, again.Pixels);
+        Assert.Equal(locked.Pixels, againLocked.Pixels);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
