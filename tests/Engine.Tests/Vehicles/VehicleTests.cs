@@ -54,6 +54,29 @@ public class VehicleTests
         Assert.All(car.Controller.Wheels, w => Assert.True(w.IsGrounded));
     }
 
+    [Theory]
+    [InlineData(1e7f, 20f, 20f)]            // a drive force thousands of times the car's weight pulls at the limit
+    [InlineData(1e7f, 60f, 60f)]
+    [InlineData(4000f, 1000f, 0f)]          // a force below the limit pulls as it always did
+    public void DriveAcceleration_NeverPassesItsLimit(float force, float limit, float expected)
+    {
+        using var host = new HeadlessHost();
+        PhysicsTestScene.Build(new PhysicsTestSceneOptions { RampStarts = [], RoadLength = 1000 });
+        var car = Car.At(new Vector3(0, 1, 0));
+        car.Controller.MaxForwardSpeed = 500;
+        car.Controller.MaxDriveForce = force;
+        car.Controller.MaxDriveAcceleration = limit;
+        host.StepSeconds(0.5);
+        car.Input.ForwardInput = 1;
+        host.StepSeconds(0.1);
+        float before = car.Controller.Speed;
+        host.StepSeconds(0.5);
+        float gained = (car.Controller.Speed - before) / 0.5f;
+        Assert.InRange(gained, 0, limit);
+        if (expected > 0) Assert.InRange(gained, expected * 0.9f, expected);
+        else Assert.InRange(gained, force / car.Body.Mass * 0.8f, force / car.Body.Mass);
+    }
+
     [Fact]
     public void ReverseInput_FirstBrakes_ThenDrivesBackwards()
     {
