@@ -9,6 +9,8 @@ namespace Game.Camera;
 public sealed class FollowPlayerOvik : Behaviour
 {
     public static readonly Vector3 SideEuler = new(15.33f, 271.43f, 0);
+    /// <summary>How far the flight to the start pose rises above the straight line, metres.</summary>
+    public const float PAN_ARC = 3f;
 
     public Transform? player;
     public Vector3 offset;
@@ -44,7 +46,8 @@ public sealed class FollowPlayerOvik : Behaviour
             pan.Append(Tween.To(() => k, v =>
             {
                 k = v;
-                Transform.Position = car.Position + Vector3.Lerp(from, to, v);
+                // Over the top rather than through the lane beside the car, where the bot may be.
+                Transform.Position = car.Position + Vector3.Lerp(from, to, v) + new Vector3(0, MathF.Sin(v * MathF.PI) * PAN_ARC, 0);
             }, 1f, 1f));
         }
         else pan.Append(Transform.DoMove(gameplayStartPos.Position, 1f));
