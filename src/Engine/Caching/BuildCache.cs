@@ -161,19 +161,20 @@ public sealed class BuildCache
 
     bool SaveNow()
     {
-        byte[] file;
+        KeyValuePair<string, ReadOnlyMemory<byte>>[] snapshot;
         lock (entries)
         {
             if (!dirty || unwritable) return false;
-            file = Serialize();
+            snapshot = [.. entries];
             dirty = false;
         }
+        Array.Sort(snapshot, (x, y) => string.CompareOrdinal(x.Key, y.Key));
         string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
             {
-                stream.Write(file);
+                Write(stream, snapshot);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
@@ -190,27 +191,49 @@ public sealed class BuildCache
         }
     }
 
-    byte[] Serialize()
+    // Streams the entries straight to the file, hashing on the way, and fills in the header last: the cache is
+    // tens of megabytes, and a copy of it in memory at the end of a long session is what runs a capped heap out.
+    void Write(FileStream stream, KeyValuePair<string, ReadOnlyMemory<byte>>[] snapshot)
     {
-        var body = new MemoryStream();
-        using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        stream.Write(new byte[HeaderLength]);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        using (var writer = new BinaryWriter(new HashingStream(stream, hash), Encoding.UTF8, leaveOpen: true))
         {
-            writer.Write(entries.Count);
-            foreach (var (key, data) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            writer.Write(snapshot.Length);
+            foreach (var (key, data) in snapshot)
             {
                 writer.Write(key);
                 writer.Write(data.Length);
                 writer.Write(data.Span);
             }
         }
-        var payload = body.GetBuffer().AsSpan(0, (int)body.Length);
-        var file = new byte[HeaderLength + payload.Length];
-        Magic.CopyTo(file);
-        stamp.CopyTo(file, 8);
-        BinaryPrimitives.WriteInt64LittleEndian(file.AsSpan(8 + StampLength), payload.Length);
-        SHA256.HashData(payload, file.AsSpan(8 + StampLength + 8, 32));
-        payload.CopyTo(file.AsSpan(HeaderLength));
-        return file;
+        Span<byte> header = stackalloc byte[HeaderLength];
+        Magic.CopyTo(header);
+        stamp.CopyTo(header[8..]);
+        BinaryPrimitives.WriteInt64LittleEndian(header[(8 + StampLength)..], stream.Length - HeaderLength);
+        hash.GetHashAndReset(header[(8 + StampLength + 8)..]);
+        stream.Position = 0;
+        stream.Write(header);
+    }
+
+    sealed class HashingStream(Stream inner, IncrementalHash hash) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            hash.AppendData(buffer);
+            inner.Write(buffer);
+        }
     }
 
     /// <summary>The stamp of a build: every file under <paramref name="contentFolder"/> (its path and bytes) and
