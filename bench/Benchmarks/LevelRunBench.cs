@@ -22,7 +22,8 @@ public static class LevelRunBench
     {
         public double FirstLoadMs, WholeRealS, WholeGameS, LevelRealS, FloorRealS, LevelGameS;
         public long DrivingFrames, DrivingBytes, AllocatingFrames;
-        public int Completed, Failed, Reloads, Gen2, Gen2AtFirstLoad, StaticShapes;
+        public int Completed, Failed, Reloads, Gen2, Gen2AtFirstLoad, Gen2InFloors, StaticShapes;
+        public long MenuFrames, MenuBytes, AllocatingMenuFrames;
         public double ReloadMs, P50, P99, Max, FirstLoadJitMs, JitMs;
         public readonly List<double> FrameMs = [];
         public readonly List<(PhysicsFloor Floor, long Steps)> Levels = [];
@@ -74,7 +75,11 @@ public static class LevelRunBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed bytes per driving frame: {Median(runs, r => (double)r.DrivingBytes / Math.Max(1, r.DrivingFrames)):F1} " +
             $"({last.AllocatingFrames} of {last.DrivingFrames} frames allocate: presses, releases and level events); " +
-            $"full collections: {Median(runs, r => r.Gen2AtFirstLoad):F0} in the first load, {Median(runs, r => r.Gen2 - r.Gen2AtFirstLoad):F0} over the levels after it"));
+            $"full collections: {Median(runs, r => r.Gen2AtFirstLoad):F0} in the first load, {Median(runs, r => r.Gen2 - r.Gen2AtFirstLoad - r.Gen2InFloors):F0} in the game's frames after it " +
+            $"({Median(runs, r => r.Gen2InFloors):F0} while the floors ran)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"managed bytes per menu or end-screen frame: {Median(runs, r => (double)r.MenuBytes / Math.Max(1, r.MenuFrames)):F1} " +
+            $"({last.AllocatingMenuFrames} of {last.MenuFrames} frames allocate; frames that load a scene left out)"));
     }
 
     /// <summary>The game's level time against the floor's for the same levels and steps (1 = as fast as Jitter2 alone).</summary>
@@ -100,6 +105,7 @@ public static class LevelRunBench
             r.DrivingBytes, r.AllocatingFrames, r.Completed, r.Failed, r.Reloads > 0 ? r.ReloadMs / r.Reloads : 0, r.Gen2,
             Quantile(r.FrameMs, 0.5), Quantile(r.FrameMs, 0.99), Quantile(r.FrameMs, 1),
             r.Levels.Count > 0 ? r.Levels[0].Floor.StaticShapeCount : 0, r.FirstLoadJitMs, r.JitMs, r.Gen2AtFirstLoad,
+            r.Gen2InFloors, r.MenuFrames, r.MenuBytes, r.AllocatingMenuFrames,
         }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
         public static GameRun Run(int levels)
@@ -120,7 +126,8 @@ public static class LevelRunBench
                 FirstLoadMs = v[0], WholeRealS = v[1], WholeGameS = v[2], LevelRealS = v[3], FloorRealS = v[4], LevelGameS = v[5],
                 DrivingFrames = (long)v[6], DrivingBytes = (long)v[7], AllocatingFrames = (long)v[8], Completed = (int)v[9],
                 Failed = (int)v[10], ReloadMs = v[11], Gen2 = (int)v[12], P50 = v[13], P99 = v[14], Max = v[15], StaticShapes = (int)v[16],
-                FirstLoadJitMs = v[17], JitMs = v[18], Gen2AtFirstLoad = (int)v[19],
+                FirstLoadJitMs = v[17], JitMs = v[18], Gen2AtFirstLoad = (int)v[19], Gen2InFloors = (int)v[20],
+                MenuFrames = (long)v[21], MenuBytes = (long)v[22], AllocatingMenuFrames = (long)v[23],
             };
         }
     }
@@ -144,6 +151,8 @@ public static class LevelRunBench
 
         LevelManager? current = null;
         long frames = 0;
+        int loads = 0;
+        host.Runtime.SceneLoaded += _ => loads++;
         var frame = new Stopwatch();
         long budget = (long)(levels * 240 / host.FrameTime);
         bool wasDriving = false;
@@ -158,7 +167,9 @@ public static class LevelRunBench
                 // The floor of the level just played, at once, so that both see the machine as it is now; its
                 // time is kept out of the whole run's.
                 whole.Stop();
+                int gen2BeforeFloor = GC.CollectionCount(2);
                 run.FloorRealS += run.Levels[^1].Floor.Run(run.Levels[^1].Steps);
+                run.Gen2InFloors += GC.CollectionCount(2) - gen2BeforeFloor;
                 floorsRun++;
                 whole.Start();
             }
@@ -170,6 +181,7 @@ public static class LevelRunBench
                 whole.Start();
             }
             double gameBefore = Time.TimeSinceStartAsDouble;
+            int loadsBefore = loads;
             long before = GC.GetAllocatedBytesForCurrentThread();
             frame.Restart();
             host.Step();
@@ -185,6 +197,13 @@ public static class LevelRunBench
                 run.LevelRealS += frame.Elapsed.TotalSeconds;
                 run.LevelGameS += Time.TimeSinceStartAsDouble - gameBefore;
                 run.Levels[^1] = (run.Levels[^1].Floor, physics.StepCount - stepsAtStart);
+            }
+            else if (loads == loadsBefore)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                run.MenuBytes += allocated;
+                run.MenuFrames++;
+                if (allocated > 0) run.AllocatingMenuFrames++;
             }
             wasDriving = driving;
             var after = EngineObject.FindObjectOfType<LevelManager>();
