@@ -37,6 +37,13 @@ public static class ChestRoomBuilder
 
         var dim = Ui.Image("Dim", room, SpriteFactory.Gradient(Color.FromHex("#2B1A4F"), Color.FromHex("#0B0F24")), Color.White);
         dim.RectTransform.Stretch(-2000, -2000, -2000, -2000);
+        // The room is one picture, the grid of chests whole: a short landscape window shows it smaller rather than
+        // split into two halves.
+        room.FoldAt = -1;
+        var content = Ui.Rect("Room", room);
+        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Canvas.ColumnWidth, Canvas.ReferenceHeight));
+        content.ShrinkToFit = true;
+        room = content;
         var title = UiKit.Text("Title", room, "CHEST ROOM", 120, UiKit.Yellow);
         At(title, TitleY, new Vector2(1000, 160));
         title.OutlineSize = 8;

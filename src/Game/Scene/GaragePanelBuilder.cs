@@ -35,6 +35,8 @@ public static class GaragePanelBuilder
         var cars = CarAssets(catalog);
 
         var panel = UiKit.Screen("GaragePanel", ctx.Canvas);
+        // Folded, the car on show stands on the left, the buttons under it and the list on the right.
+        panel.FoldAt = Canvas.ReferenceHeight / 2 - 120;
         panel.Transform.LocalScale = Vector3.Zero;
         // Added before the list's car buttons so that owned cars are known when the buttons are created.
         var garage = panel.GameObject.AddComponent<GarageManager>();

@@ -62,7 +62,8 @@ public static class ScreenTour
     {
         v.UI.OpenSettings();
         yield return Visitor.Real(0.2f);
-        EngineObject.FindObjectOfType<OptionsPanel>()?.Open();
+        // The settings card's OPTIONS row.
+        GameObject.Find("Options")?.GetComponentInChildren<Engine.UI.Button>()?.Click();
         yield return Visitor.Real(0.5f);
     }
 

@@ -295,6 +295,10 @@ public class GarageTests
         game.Step(2);
         Assert.True(marker.IsActiveAndEnabled);
         Assert.Equal("+1 KEY", marker.Text);
+        game.Level.StopBotCar();
+        game.Level.LevelComplete();
+        game.Step(2);
+        Assert.False(marker.IsActiveAndEnabled);   // the race is over: the results show
     }
 
     [Fact]
