@@ -41,7 +41,8 @@ public static class ChestRoomBuilder
         // split into two halves.
         room.FoldAt = -1;
         var content = Ui.Rect("Room", room);
-        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Canvas.ColumnWidth, Canvas.ReferenceHeight));
+        // Its margins inside the column: a portrait window shows it at full size.
+        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Canvas.ColumnWidth, Canvas.ReferenceHeight - 2 * RectTransform.FitMargin));
         content.ShrinkToFit = true;
         room = content;
         var title = UiKit.Text("Title", room, "CHEST ROOM", 120, UiKit.Yellow);

@@ -38,7 +38,8 @@ public sealed partial class UIManager
         for (var t = b.Transform; t is not null; t = t.Parent)
         {
             if (t.GameObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
-            if (t.LocalScale.X < 0.95f) return null;
+            // A card shrunk to fit a short window is laid out, not scaling in.
+            if (t.LocalScale.X < 0.95f && t.GameObject.GetComponent<RectTransform>() is not { ShrinkToFit: true }) return null;
         }
         return b;
     }
