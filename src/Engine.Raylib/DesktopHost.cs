@@ -92,14 +92,15 @@ public sealed class DesktopHost : EngineHost
         RL.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, w), Math.Min(WindowPlacement.MinHeight, h));
         if (options.FullScreen || saved is { FullScreen: true }) ToggleFullScreen();
 
+        Renderer.PerPixelLighting = options.PerPixelLighting;
+        Renderer.Load();
+        options.Ready?.GetAwaiter().GetResult();
         GamepadMappings.Load(runtime.DataFolder);
         if (options.Audio)
         {
             audio = RaylibAudioBackend.TryOpen();
             if (audio is not null) AudioSystem.Of(runtime).Backend = audio;
         }
-        Renderer.PerPixelLighting = options.PerPixelLighting;
-        Renderer.Load();
         UI.UiRenderer.Load();
         // 3D labels use a bitmap face of the UI's font with mipmaps: it stays smooth when drawn small.
         if (UI.UiRenderer.FontFile is { } fontFile && UI.UiFace.FromFile(fontFile, sdf: false) is { } face)

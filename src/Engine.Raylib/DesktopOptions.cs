@@ -25,6 +25,10 @@ public sealed class DesktopOptions
     /// <summary>Lighting for every pixel instead of at each vertex: the highest setting's look, at several times a
     /// software renderer's cost for the 3D pass.</summary>
     public bool PerPixelLighting { get; set; }
+    /// <summary>Work that runs on another thread while the window opens (the scenes' registration, the first scene's
+    /// build): the window opens its GL context and compiles its shaders meanwhile, and waits for it before it touches
+    /// the engine (the font's metrics, audio, the screen). Its failure is thrown from the host's opening.</summary>
+    public Task? Ready { get; set; }
     /// <summary>The window's icon as RGBA bytes, row by row from the top (<see cref="IconSize"/> square), or none.</summary>
     public byte[]? Icon { get; set; }
     public int IconSize { get; set; }

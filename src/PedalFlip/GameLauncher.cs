@@ -43,11 +43,10 @@ public static class GameLauncher
         var runtime = new EngineRuntime(options.DataDir);
         EngineRuntime.Current = runtime;
         runtime.MakeProcessDefault();
+        Task? booting = null;
         try
         {
             Log.Info($"Pedal Flip starting; data folder {options.DataDir}");
-            // The scenes' owner wires its services along with them: one place, once.
-            registerScenes(runtime, options);
             if (options.MemoryReport) runtime.SceneLoaded += ReportMemory;
             // Once the first game scene stands, its build time is logged (the start-up bench reads it) and what it
             // painted is written on a worker (and again at the end for what came later).
@@ -65,8 +64,27 @@ public static class GameLauncher
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FirstLevelBuilt} {ms:0} ms"));
                 if (BuildCache.Shared is { HasChanges: true } cache) Task.Run(cache.Save);
             };
-            SceneManager.LoadScene(0);
-            using var host = CreateHost(runtime, options);
+            // The scenes' owner wires its services along with them: one place, once. Then build index 0 is loaded.
+            void Boot()
+            {
+                registerScenes(runtime, options);
+                SceneManager.LoadScene(0);
+            }
+            // The highest graphics setting is the whole look: smooth edges and lighting per pixel.
+            bool highest = false;
+            if (options.Headless) Boot();
+            else
+            {
+                // In a window both run on a worker while the window opens on this thread. The window's setting is
+                // read from the store first, so the store is opened here, before the worker uses it.
+                highest = Game.Screens.SettingsManager.StoredAntialiasing();
+                booting = Task.Run(() =>
+                {
+                    EngineRuntime.Current = runtime;
+                    Boot();
+                });
+            }
+            using var host = CreateHost(runtime, options, booting, highest);
             int code = RunHost(host, options);
             if (code == ExitCodes.Ok && runtime.HasPrefsOpen && !runtime.Prefs.CanSave && options.Headless)
             {
@@ -78,6 +96,9 @@ public static class GameLauncher
         }
         finally
         {
+            // A window that failed to open leaves the worker to finish before the runtime it builds in is shut.
+            try { booting?.Wait(); }
+            catch (AggregateException) { }
             BuildCache.Shared?.Save();
             BuildCache.Shared = null;
             Game.Replays.ReplayRecorder.Of(runtime)?.WaitForSaves();
@@ -120,7 +141,7 @@ public static class GameLauncher
             $"memory: game scene load {gameLoads}: rss {rss / 1048576.0:0.0} MB, managed heap {heap / 1048576.0:0.0} MB"));
     }
 
-    static EngineHost CreateHost(EngineRuntime runtime, CommandLineOptions options) => options.Headless
+    static EngineHost CreateHost(EngineRuntime runtime, CommandLineOptions options, Task? booting, bool highest) => options.Headless
         ? new HeadlessHost(runtime) { QuitAfter = options.QuitAfter }
         : new DesktopHost(runtime, new DesktopOptions
         {
@@ -131,10 +152,10 @@ public static class GameLauncher
             ScreenshotAfter = options.ScreenshotAfter,
             ScreenshotWhen = options.ShowScreen is null ? null : () => runtime.FindObjectOfType<Game.Screens.ScreenTour.Visitor>() is { Arrived: true },
             QuitAfter = options.QuitAfter,
-            // The highest setting is the whole look: smooth edges and lighting per pixel.
-            Antialiasing = Game.Screens.SettingsManager.StoredAntialiasing(),
-            PerPixelLighting = Game.Screens.SettingsManager.StoredAntialiasing(),
+            Antialiasing = highest,
+            PerPixelLighting = highest,
             Icon = AppIcon.Paint(),
+            Ready = booting,
             IconSize = AppIcon.Size,
         });
 
