@@ -18,58 +18,67 @@ namespace Benchmarks;
 /// [--demo: the sandbox's demo scene for 5 s instead of the game].</summary>
 public static class FpsBench
 {
-    sealed record Sample(double MeanMs, double P50, double P99, int DrawCalls, double BytesPerFrame, long Frames, int Collections);
+    internal sealed record Sample(double MeanMs, double P50, double P99, int DrawCalls, double BytesPerFrame, long Frames, int Collections);
 
     public static void Run(string[] args)
     {
-        int repeats = 3, width = 540, height = 960;
+        int repeats = 3;
         string setting = "both";
-        bool demo = args.Contains("--demo");
+        bool demo = args.Contains("--demo"), screens = args.Contains("--screens");
+        var sizes = new List<(int W, int H)>();
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--repeats") repeats = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--setting") setting = args[i + 1];
             if (args[i] == "--window" && args[i + 1].Split('x') is [var w, var h])
-            {
-                width = int.Parse(w, CultureInfo.InvariantCulture);
-                height = int.Parse(h, CultureInfo.InvariantCulture);
-            }
+                sizes.Add((int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture)));
         }
+        // A portrait window and a landscape one: the game's two shapes, and twice the pixels between them.
+        if (sizes.Count == 0) sizes.AddRange([(540, 960), (1280, 720)]);
         (bool Aa, bool PerPixel)[] settings = setting switch
         {
             "on" => [(true, true)],
             "off" => [(false, false)],
             "pixel" => [(false, true)],
             "all" => [(false, false), (false, true), (true, true)],
-            _ => [(false, false), (true, true)],
+            _ => screens ? [(false, false)] : [(false, false), (true, true)],
         };
 
+        foreach (var (width, height) in sizes)
         foreach (var (aa, perPixel) in settings)
         {
-            var scene = new List<Sample>();
-            var empty = new List<Sample>();
-            for (int r = 0; r < repeats; r++)
-            {
-                scene.Add(MeasureScene(width, height, aa, perPixel, demo));
-                empty.Add(MeasureEmptyWindow(width, height, aa, Math.Max(200, scene[^1].Frames)));
-            }
-            string name = (aa, perPixel) switch
-            {
-                (false, false) => "no multisampling, lit per vertex (default)",
-                (true, true) => "4x multisampling, lit per pixel (highest)",
-                _ => (aa ? "4x multisampling" : "no multisampling") + (perPixel ? ", lit per pixel" : ", lit per vertex"),
-            };
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}, window {width}x{height}, {repeats} repeats, medians; load average {LoadAverage()}"));
-            Report(demo ? "demo scene  " : "game level  ", scene);
-            Report("empty window", empty);
-            double ratio = Median(scene.Zip(empty, (s, e) => s.MeanMs / e.MeanMs));
-            double tail = Median(scene.Select(s => s.P99 / s.P50));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  ratio (game frame / empty frame) {ratio:F2} (budget <= 2); p99 / p50 {tail:F2} (budget <= 2); " +
-                $"draw calls {Median(scene.Select(s => (double)s.DrawCalls)):F0} (budget <= 200); " +
-                $"bytes a frame {Median(scene.Select(s => s.BytesPerFrame)):F1}; collections {Median(scene.Select(s => (double)s.Collections)):F0}"));
+            if (screens) ScreenFrameBench.Run(width, height, aa, perPixel, repeats);
+            else RunLevel(width, height, aa, perPixel, repeats, demo);
         }
+    }
+
+    internal static string SettingName(bool aa, bool perPixel) => (aa, perPixel) switch
+    {
+        (false, false) => "no multisampling, lit per vertex (default)",
+        (true, true) => "4x multisampling, lit per pixel (highest)",
+        _ => (aa ? "4x multisampling" : "no multisampling") + (perPixel ? ", lit per pixel" : ", lit per vertex"),
+    };
+
+    static void RunLevel(int width, int height, bool aa, bool perPixel, int repeats, bool demo)
+    {
+        var scene = new List<Sample>();
+        var empty = new List<Sample>();
+        string load0 = LoadAverage();
+        for (int r = 0; r < repeats; r++)
+        {
+            scene.Add(MeasureScene(width, height, aa, perPixel, demo));
+            empty.Add(MeasureEmptyWindow(width, height, aa, Math.Max(200, scene[^1].Frames)));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{SettingName(aa, perPixel)}, window {width}x{height}, {repeats} repeats, medians; load average {load0} before, {LoadAverage()} after"));
+        Report(demo ? "demo scene  " : "game level  ", scene);
+        Report("empty window", empty);
+        double ratio = Median(scene.Zip(empty, (s, e) => s.MeanMs / e.MeanMs));
+        double tail = Median(scene.Select(s => s.P99 / s.P50));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  ratio (game frame / empty frame) {ratio:F2} (budget <= 2); p99 / p50 {tail:F2} (budget <= 2); " +
+            $"draw calls {Median(scene.Select(s => (double)s.DrawCalls)):F0} (budget <= 200); " +
+            $"bytes a frame {Median(scene.Select(s => s.BytesPerFrame)):F1}; collections {Median(scene.Select(s => (double)s.Collections)):F0}"));
     }
 
     static void Report(string what, List<Sample> samples) =>
@@ -147,7 +156,7 @@ public static class FpsBench
         }
     }
 
-    static Sample MeasureEmptyWindow(int width, int height, bool antialiasing, long frames)
+    internal static Sample MeasureEmptyWindow(int width, int height, bool antialiasing, long frames)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(DesktopHost.WindowFlags(antialiasing));
@@ -180,13 +189,13 @@ public static class FpsBench
         return new Sample(times.Count == 0 ? 0 : times.Average(), Q(0.5), Q(0.99), drawCalls, bytesPerFrame, times.Count, collections);
     }
 
-    static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var v = values.Order().ToArray();
         return v.Length == 0 ? 0 : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }

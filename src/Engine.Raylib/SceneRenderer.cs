@@ -25,11 +25,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly BillboardPass billboards = new();
     // Textured and plain (no texture read) programs, for single and instanced draws.
     LitProgram lit = null!, litInstanced = null!, plain = null!, plainInstanced = null!;
-    Shader sky;
+    SkyPass sky = null!;
     bool loaded, instancing;
-
-    int locSkyScreenSize, locSkyResolution, locSkyRight, locSkyUp, locSkyForward, locSkyTanHalf, locSkyTop, locSkyHorizon, locSkyBottom,
-        locSkyExponent, locSkySunDir, locSkySunColor, locSkySunParams;
 
     // Reused per frame so drawing allocates nothing.
     Camera[] cameraOrder = new Camera[4];
@@ -71,20 +68,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (loaded) return;
         LoadLit();
-        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        locSkyScreenSize = RL.GetShaderLocation(sky, "screenSize");
-        locSkyResolution = RL.GetShaderLocation(sky, "resolution");
-        locSkyRight = RL.GetShaderLocation(sky, "camRight");
-        locSkyUp = RL.GetShaderLocation(sky, "camUp");
-        locSkyForward = RL.GetShaderLocation(sky, "camForward");
-        locSkyTanHalf = RL.GetShaderLocation(sky, "tanHalf");
-        locSkyTop = RL.GetShaderLocation(sky, "topColor");
-        locSkyHorizon = RL.GetShaderLocation(sky, "horizonColor");
-        locSkyBottom = RL.GetShaderLocation(sky, "bottomColor");
-        locSkyExponent = RL.GetShaderLocation(sky, "topExponent");
-        locSkySunDir = RL.GetShaderLocation(sky, "sunDir");
-        locSkySunColor = RL.GetShaderLocation(sky, "sunColor");
-        locSkySunParams = RL.GetShaderLocation(sky, "sunParams");
+        sky = new SkyPass();
 
         billboards.Load();
         loaded = true;
@@ -120,7 +104,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         billboards.Dispose();
         RenderTargets.Clear();
         DisposeLit();
-        RL.UnloadShader(sky);
+        sky.Dispose();
     }
 
     /// <summary>Draws the scene into the current frame; call between BeginDrawing and the UI.</summary>
@@ -214,7 +198,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(cam, world, settings);
         int blendedCount = DrawOpaque(world, cam);
-        if (skyAfterOpaque is not null) DrawSky(cam, skyAfterOpaque, world.MainLight, aspect, width, height);
+        if (skyAfterOpaque is not null)
+        {
+            sky.Draw(cam, skyAfterOpaque, world.MainLight, aspect, width, height, everyPixel: perPixel);
+            DrawCalls++;
+        }
         DrawBlended(blendedCount);
         DrawCalls += billboards.DrawTrails(world, cam);
         DrawCalls += billboards.DrawLabels(world, cam);
@@ -225,38 +213,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
-    }
-
-    void DrawSky(Camera cam, SkyMaterial skyMaterial, Light? light, float aspect, int width, int height)
-    {
-        var t = cam.Transform;
-        float tanHalf = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
-        var resolution = cam.TargetTexture is null ? new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()) : new Vector2(width, height);
-        SetVec2(sky, locSkyResolution, resolution);
-        SetVec3(sky, locSkyRight, t.Right);
-        SetVec3(sky, locSkyUp, t.Up);
-        SetVec3(sky, locSkyForward, t.Forward);
-        SetVec2(sky, locSkyTanHalf, new Vector2(tanHalf * aspect, tanHalf));
-        SetVec3(sky, locSkyTop, Rgb(skyMaterial.TopColor));
-        SetVec3(sky, locSkyHorizon, Rgb(skyMaterial.HorizonColor));
-        SetVec3(sky, locSkyBottom, Rgb(skyMaterial.BottomColor));
-        RL.SetShaderValue(sky, locSkyExponent, MathF.Max(0.01f, skyMaterial.TopExponent), ShaderUniformDataType.Float);
-        var sunDir = light is not null ? -Vector3.Normalize(light.Direction) : Vector3.UnitY;
-        SetVec3(sky, locSkySunDir, sunDir);
-        SetVec3(sky, locSkySunColor, Rgb(skyMaterial.SunColor));
-        float cosRadius = MathF.Cos(MathF.Max(0.05f, skyMaterial.SunSize) * Mathf.Deg2Rad);
-        SetVec2(sky, locSkySunParams, new Vector2(cosRadius, skyMaterial.SunEnabled && light is not null ? 1f : 0f));
-        SetVec2(sky, locSkyScreenSize, new Vector2(width, height));
-        // Drawn after the opaque surfaces at the far plane: only the pixels they left are shaded.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        RL.BeginShaderMode(sky);
-        RL.DrawRectangle(0, 0, width, height, new RlColor(255, 255, 255, 255));
-        RL.EndShaderMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
     }
 
     void SetLighting(Camera cam, RenderWorld world, RenderSettingsState settings)
@@ -441,15 +397,5 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var (r, g, b, a) = c.ToBytes();
         return new RlColor(r, g, b, a);
-    }
-
-    static void SetVec3(Shader shader, int loc, Vector3 v)
-    {
-        if (loc >= 0) RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-    }
-
-    static void SetVec2(Shader shader, int loc, Vector2 v)
-    {
-        if (loc >= 0) RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
     }
 }

@@ -175,7 +175,6 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky: a gradient by the height of each pixel's view ray, with an optional sun disc.</summary>
     /// <summary>The fragment shaders for untextured surfaces (most of them: vertex colour × material colour):
     /// a texture read is a large part of a software renderer's cost for a cheap pixel.</summary>
     public static string Untextured(string fragment) => fragment.Replace("texture(texture0, fragTexCoord) * ", "", StringComparison.Ordinal);
@@ -193,9 +192,8 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 resolution;
+    // The sky's colour along a view ray: a gradient by the ray's height, with the sun's soft-edged disc and glow.
+    const string SkyColorFunction = """
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
@@ -207,19 +205,68 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec2 sunParams;
+        vec3 SkyRay(vec2 ndc)
+        {
+            return normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
+        }
+        // The gradient and the sun's wide glow, which change slowly across the screen.
+        vec3 SkyGlow(vec3 ray)
+        {
+            // One pow for whichever side of the horizon the ray is on, and the glow's 64th power by squaring.
+            bool up = ray.y >= 0.0;
+            vec3 c = mix(horizonColor, up ? topColor : bottomColor, pow(abs(ray.y), up ? topExponent : 0.5));
+            float g = max(dot(ray, sunDir), 0.0);
+            g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;
+            return c + sunParams.y * sunColor * g * 0.35;
+        }
+        // The sun's disc with its soft edge, a few degrees across.
+        vec3 SunDisc(vec3 ray)
+        {
+            return sunParams.y * sunColor * smoothstep(sunParams.x - 0.0015, sunParams.x + 0.0005, dot(ray, sunDir));
+        }
+
+        """;
+
+    /// <summary>The sky worked out for every pixel (the highest setting).</summary>
+    public const string SkyFragment = "#version 330\n" + SkyColorFunction + """
+        uniform vec2 resolution;
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 ray = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
-            vec3 c = ray.y >= 0.0
-                ? mix(horizonColor, topColor, pow(ray.y, topExponent))
-                : mix(horizonColor, bottomColor, pow(-ray.y, 0.5));
-            float d = dot(ray, sunDir);
-            float disc = smoothstep(sunParams.x - 0.0015, sunParams.x + 0.0005, d);
-            float glow = pow(max(d, 0.0), 64.0) * 0.35;
-            c += sunParams.y * (sunColor * disc + sunColor * glow);
-            finalColor = vec4(c, 1.0);
+            vec3 ray = SkyRay(gl_FragCoord.xy / resolution * 2.0 - 1.0);
+            finalColor = vec4(SkyGlow(ray) + SunDisc(ray), 1.0);
+        }
+        """;
+
+    /// <summary>The default setting's sky without the disc: a screen grid in normalized device coordinates, coloured
+    /// at its corners and put at the far plane.</summary>
+    public const string SkyGridVertex = "#version 330\n" + SkyColorFunction + """
+        in vec3 vertexPosition;
+        out vec3 skyColor;
+        void main()
+        {
+            skyColor = SkyGlow(SkyRay(vertexPosition.xy));
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    /// <summary>The default setting's sun disc, added per pixel over the grid within a rectangle around it.</summary>
+    public const string SunDiscFragment = "#version 330\n" + SkyColorFunction + """
+        uniform vec2 resolution;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(SunDisc(SkyRay(gl_FragCoord.xy / resolution * 2.0 - 1.0)), 1.0);
+        }
+        """;
+
+    public const string SkyGridFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColor, 1.0);
         }
         """;
 }
