@@ -24,6 +24,7 @@ public static class LevelRunBench
         public long DrivingFrames, DrivingBytes, AllocatingFrames;
         public int Completed, Failed, Reloads, Gen2, Gen2AtFirstLoad, Gen2InFloors, StaticShapes;
         public long MenuFrames, MenuBytes, AllocatingMenuFrames;
+        public double MenuRealS;
         public double ReloadMs, P50, P99, Max, FirstLoadJitMs, JitMs;
         public readonly List<double> FrameMs = [];
         public readonly List<(PhysicsFloor Floor, long Steps)> Levels = [];
@@ -71,7 +72,8 @@ public static class LevelRunBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first level load: {Median(runs, r => r.FirstLoadMs):F0} ms (budget < 500; JIT by then {Median(runs, r => r.FirstLoadJitMs):F0} ms, over the run {Median(runs, r => r.JitMs):F0} ms on all threads); reload: {Median(runs, r => r.ReloadMs):F1} ms average (budget < 50)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"driving frame: p50 {Median(runs, r => r.P50):F3} ms, p99 {Median(runs, r => r.P99):F3} ms, max {Median(runs, r => r.Max):F3} ms"));
+            $"driving frame: p50 {Median(runs, r => r.P50):F3} ms, p99 {Median(runs, r => r.P99):F3} ms, max {Median(runs, r => r.Max):F3} ms, mean {Median(runs, r => r.LevelRealS * 1000 / Math.Max(1, r.DrivingFrames)):F3} ms; " +
+            $"menu or end-screen frame: mean {Median(runs, r => r.MenuRealS * 1000 / Math.Max(1, r.MenuFrames)):F3} ms ({Median(runs, r => r.MenuRealS):F2} s in all)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed bytes per driving frame: {Median(runs, r => (double)r.DrivingBytes / Math.Max(1, r.DrivingFrames)):F1} " +
             $"({last.AllocatingFrames} of {last.DrivingFrames} frames allocate: presses, releases and level events); " +
@@ -105,7 +107,7 @@ public static class LevelRunBench
             r.DrivingBytes, r.AllocatingFrames, r.Completed, r.Failed, r.Reloads > 0 ? r.ReloadMs / r.Reloads : 0, r.Gen2,
             Quantile(r.FrameMs, 0.5), Quantile(r.FrameMs, 0.99), Quantile(r.FrameMs, 1),
             r.Levels.Count > 0 ? r.Levels[0].Floor.StaticShapeCount : 0, r.FirstLoadJitMs, r.JitMs, r.Gen2AtFirstLoad,
-            r.Gen2InFloors, r.MenuFrames, r.MenuBytes, r.AllocatingMenuFrames,
+            r.Gen2InFloors, r.MenuFrames, r.MenuBytes, r.AllocatingMenuFrames, r.MenuRealS,
         }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
         public static GameRun Run(int levels)
@@ -127,7 +129,7 @@ public static class LevelRunBench
                 DrivingFrames = (long)v[6], DrivingBytes = (long)v[7], AllocatingFrames = (long)v[8], Completed = (int)v[9],
                 Failed = (int)v[10], ReloadMs = v[11], Gen2 = (int)v[12], P50 = v[13], P99 = v[14], Max = v[15], StaticShapes = (int)v[16],
                 FirstLoadJitMs = v[17], JitMs = v[18], Gen2AtFirstLoad = (int)v[19], Gen2InFloors = (int)v[20],
-                MenuFrames = (long)v[21], MenuBytes = (long)v[22], AllocatingMenuFrames = (long)v[23],
+                MenuFrames = (long)v[21], MenuBytes = (long)v[22], AllocatingMenuFrames = (long)v[23], MenuRealS = v[24],
             };
         }
     }
@@ -203,6 +205,7 @@ public static class LevelRunBench
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 run.MenuBytes += allocated;
                 run.MenuFrames++;
+                run.MenuRealS += frame.Elapsed.TotalSeconds;
                 if (allocated > 0) run.AllocatingMenuFrames++;
             }
             wasDriving = driving;
