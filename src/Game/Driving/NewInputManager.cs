@@ -78,8 +78,13 @@ public sealed class NewInputManager : Behaviour
             distanceToFinish = FinishLine.Transform.Position.Z - vehicleController.Transform.Position.Z;
     }
 
+    /// <summary>Switched off (a respawn's blinking, the end of a run), the pedals are drawn let go and dimmed: a pedal
+    /// still drawn pressed over a car that does not answer reads as a car that will not go.</summary>
     protected override void OnDisable()
     {
+        TweenPedal(rightPedal, 0, ref rightPedalTween, ref rightPedalTarget);
+        TweenPedal(leftPedal, 0, ref leftPedalTween, ref leftPedalTarget);
+        SetPedalColours(Dimmed, Dimmed);
         if (vehicleInput is null) return;
         vehicleInput.ForwardInput = 0;
         vehicleInput.ReverseInput = 0;

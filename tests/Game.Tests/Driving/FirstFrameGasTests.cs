@@ -58,6 +58,8 @@ public class FirstFrameGasTests
         ThroughAFocusLoss,
         /// <summary>A press that began on the gameplay screen's sound button and slid onto the right half.</summary>
         SlidOffAButton,
+        /// <summary>Gas held through a fall off the road and the car being fetched back.</summary>
+        AfterARespawn,
     }
 
     [Theory]
@@ -65,6 +67,7 @@ public class FirstFrameGasTests
     [InlineData(Way.ThroughAPause)]
     [InlineData(Way.ThroughAFocusLoss)]
     [InlineData(Way.SlidOffAButton)]
+    [InlineData(Way.AfterARespawn)]
     public void OnTheSecondLevel_HeldGas_MovesTheCar_HoweverTheHoldBegan(Way way)
     {
         using var game = GameHost.Start(prefs: p => p.SetInt("CurrentEventLevel", way == Way.AfterTheFirstLevel ? 0 : 1));
@@ -105,6 +108,19 @@ public class FirstFrameGasTests
                 game.HoldPointer(game.UI.settingsManager!.GameplaySoundIcon!.RectTransform.ScreenCenter);
                 game.StepSeconds(0.1);
                 game.MovePointer(game.RightHalf);
+                break;
+            case Way.AfterARespawn:
+                game.HoldPointer(game.RightHalf);
+                game.StepSeconds(1);
+                var player = game.PlayerCar;
+                player.Transform.Position += new System.Numerics.Vector3(0, -40, 0);
+                game.StepUntil(() => player.isRespawning, 2, "the car to be fetched back");
+                game.StepSeconds(0.4);
+                // While the pedals are off they are drawn let go, not pressed over a car that does not answer.
+                Assert.False(game.Input.Enabled);
+                Assert.Equal(0f, game.Input.rightPedal!.Transform.LocalEulerAngles.X, 1);
+                // The respawn's blinking keeps the pedals off to its end; from there the held gas drives.
+                game.StepUntil(() => !player.isRespawning && game.Input.Enabled, 5, "the respawn to end");
                 break;
             default:
                 game.HoldPointer(game.RightHalf);
