@@ -25,6 +25,7 @@ public sealed class DesktopHost : EngineHost
     int appliedFps = int.MinValue;
     WindowPlacement? lastWindowed;
     UI.UiFace? labelFace;
+    bool labelFaceTried, shownOnce;
 
     public SceneRenderer Renderer { get; } = new();
     /// <summary>Drawn after the UI each frame, in logical window pixels (debug and demo overlays).</summary>
@@ -102,13 +103,20 @@ public sealed class DesktopHost : EngineHost
             if (audio is not null) AudioSystem.Of(runtime).Backend = audio;
         }
         UI.UiRenderer.Load();
-        // 3D labels use a bitmap face of the UI's font with mipmaps: it stays smooth when drawn small.
+        UpdateScreen();
+    }
+
+    /// <summary>3D labels use a bitmap face of the UI's font with mipmaps: it stays smooth when drawn small. The menu
+    /// shows no label, so the face (its upload and mipmaps) is loaded in the frame after the first one on screen; a
+    /// label drawn before would use raylib's own font.</summary>
+    void LoadLabelFace()
+    {
+        labelFaceTried = true;
         if (UI.UiRenderer.FontFile is { } fontFile && UI.UiFace.FromFile(fontFile, sdf: false) is { } face)
         {
             labelFace = face;
             Renderer.LabelFont = face.Font;
         }
-        UpdateScreen();
     }
 
     /// <summary>The flags the window opens with; an empty window measured against the game uses the same.</summary>
@@ -130,6 +138,7 @@ public sealed class DesktopHost : EngineHost
     protected override void PrepareFrame()
     {
         sceneLoadedThisFrame = false;
+        if (shownOnce && !labelFaceTried) LoadLabelFace();
         UpdateScreen();
         input.BeginFrame();
         DesktopHabits(WindowEvents.Of(runtime));
@@ -156,6 +165,7 @@ public sealed class DesktopHost : EngineHost
             if (options.ScreenshotWhen is not null) WindowEvents.Of(runtime).RequestQuit();
         }
         RL.EndDrawing();
+        shownOnce = true;
     }
 
     public override void Close()
@@ -165,6 +175,7 @@ public sealed class DesktopHost : EngineHost
         UI.UiRenderer.Unload();
         labelFace?.Unload();
         labelFace = null;
+        labelFaceTried = shownOnce = false;
         Renderer.Dispose();
         if (audio is not null)
         {
