@@ -128,4 +128,26 @@ public class GarageDisplayTests
         Assert.False(display.cam.Enabled);
         Assert.Equal(-1, display.ShownCar);
     }
+
+    [Theory]
+    [InlineData(540, 1260)]
+    [InlineData(1280, 720)]
+    [InlineData(2520, 1080)]
+    public void WithTheBannerShown_EveryGarageControl_AndTheDisplay_LieInsideTheWindow(int width, int height)
+    {
+        using var game = OpenGarage(width, height);
+        Game.Services.BannerBGEnabler.Instance.bg!.SetActive(true);
+        game.Step(2);
+        var garage = game.UI.garageManager!;
+        var shown = new List<Engine.UI.RectTransform> { Display().view!.RectTransform };
+        foreach (var button in garage.GetComponentsInChildren<Engine.UI.Button>())
+            if (button.GameObject.ActiveInHierarchy) shown.Add(button.GetComponent<Engine.UI.RectTransform>()!);
+        Assert.True(shown.Count >= 6, "back, arrows, customize, OK and the display");
+        foreach (var rt in shown)
+        {
+            var b = rt.ScreenBounds;
+            Assert.True(b.XMin >= -0.5f && b.YMin >= -0.5f && b.XMax <= width + 0.5f && b.YMax <= height + 0.5f,
+                $"{rt.GameObject.Name} at {b} leaves the {width}x{height} window");
+        }
+    }
 }
