@@ -6,7 +6,8 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>Feeds the window's mouse, touch, keyboard and first gamepad into the engine's input each frame,
-/// and adds the desktop habits: arrow keys and triggers hold the screen halves, Space and the A button tap.
+/// and adds the desktop habits: the pedal keys and triggers hold the screen halves, the tap key and button tap
+/// (arrows, triggers, Space and A unless the player changed them).
 /// Positions are logical window pixels (y down), the same on high-DPI screens.</summary>
 internal sealed class DesktopInput
 {
@@ -63,6 +64,10 @@ internal sealed class DesktopInput
         input.SetKey(Key.GamepadRight, pad && RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
         input.SetKey(Key.GamepadLeftTrigger, leftTrigger);
         input.SetKey(Key.GamepadRightTrigger, rightTrigger);
+        input.SetKey(Key.GamepadX, pad && RL.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
+        input.SetKey(Key.GamepadY, pad && RL.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
+        input.SetKey(Key.GamepadLeftShoulder, pad && RL.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
+        input.SetKey(Key.GamepadRightShoulder, pad && RL.IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
 
         float wheel = RL.GetMouseWheelMove();
         input.ScrollDelta = wheel;
@@ -73,8 +78,9 @@ internal sealed class DesktopInput
         if (RL.GetTouchPointCount() > 0) mouse = RL.GetTouchPosition(0);
 
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
-        bool right = Down(KeyboardKey.Right) || rightTrigger;
-        bool left = Down(KeyboardKey.Left) || leftTrigger;
+        var pedals = events.Pedals;
+        bool right = pedals.GasHeld(input);
+        bool left = pedals.BrakeHeld(input);
         if (right && !wasRight) heldHalfKey = Key.Right;
         if (left && !wasLeft) heldHalfKey = Key.Left;
         if (heldHalfKey == Key.Right && !right) heldHalfKey = left ? Key.Left : Key.None;
@@ -82,7 +88,7 @@ internal sealed class DesktopInput
         wasRight = right;
         wasLeft = left;
 
-        bool tapPressed = Pressed(KeyboardKey.Space) || (pad && RL.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
+        bool tapPressed = pedals.TapPressed(input);
 
         if (mouseHeld)
         {

@@ -101,12 +101,14 @@ public sealed class Cli
 
         var balanceLevels = new Option<string>("--levels") { Description = "Layouts to play, like 1-55 or 12 (1-based)", HelpName = "A-B", DefaultValueFactory = _ => "1-55" };
         var balanceRuns = new Option<int>("--runs") { Description = "Seeded runs per layout and driver", HelpName = "N", DefaultValueFactory = _ => 2 };
+        var balanceDrivers = new Option<string>("--drivers") { Description = "Drivers to play, comma-separated: careful, good, reckless", HelpName = "LIST", DefaultValueFactory = _ => "careful,good,reckless" };
+        balanceDrivers.Validators.Add(r => { if (Balance.BalanceDrivers.Parse(r.GetValueOrDefault<string>() ?? "") is null) r.AddError("--drivers expects names from careful, good, reckless, like good or careful,good"); });
         var balanceOut = new Option<string?>("--out") { Description = "Folder for balance.csv and the charts (default: reports/ in the data folder)", HelpName = "DIR" };
         balanceRuns.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--runs must be at least 1"); });
         balanceLevels.Validators.Add(r => { if (ParseRange(r.GetValueOrDefault<string>() ?? "") is null) r.AddError("--levels expects A-B or N within 1-55, like 1-55"); });
         var balance = new Command("balance", "Play every chosen layout headless with a careful, a good and a reckless driver and report the balance")
         {
-            balanceLevels, balanceRuns, balanceOut,
+            balanceLevels, balanceRuns, balanceDrivers, balanceOut,
         };
         balance.SetAction(result =>
         {
@@ -114,7 +116,8 @@ public sealed class Cli
             // Hundreds of headless levels: their start-up lines would bury the progress bar.
             Engine.Logging.Log.ClearSinks();
             string outDir = result.GetValue(balanceOut) is { Length: > 0 } o ? Path.GetFullPath(o) : Path.Combine(DataDirOf(result), "reports");
-            return Balance.BalanceReport.Run(first - 1, last - 1, result.GetValue(balanceRuns), outDir, result.InvocationConfiguration.Output);
+            return Balance.BalanceReport.Run(first - 1, last - 1, result.GetValue(balanceRuns), outDir, result.InvocationConfiguration.Output,
+                Balance.BalanceDrivers.Parse(result.GetValue(balanceDrivers)!));
         });
         Root.Add(balance);
     }

@@ -11,6 +11,7 @@ public enum Key
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     GamepadA, GamepadB, GamepadStart, GamepadLeftTrigger, GamepadRightTrigger,
     GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
+    GamepadX, GamepadY, GamepadLeftShoulder, GamepadRightShoulder,
     Count,
 }
 
@@ -74,6 +75,9 @@ public sealed class InputState
     }
 
     public void SetKey(Key k, bool pressed) => next[(int)k] = pressed;
+
+    /// <summary>The key as set for the next frame (what a backend has just read from the device).</summary>
+    public bool GetKeyNext(Key k) => next[(int)k];
 
     /// <summary>The keys held this frame as a bit set (key k is bit k of the 128).</summary>
     public (ulong Low, ulong High) HeldKeys()

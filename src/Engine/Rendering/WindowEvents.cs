@@ -19,12 +19,15 @@ public sealed class WindowEvents
     /// <summary>The window came back (true) or was minimised or hidden (false).</summary>
     public event Action<bool>? VisibilityChanged;
 
-    /// <summary>The right and left arrow keys and a gamepad's right and left triggers hold the pointer on the
-    /// right and left halves of the screen while no mouse button is held (on by default).</summary>
+    /// <summary>The gas and brake keys and gamepad controls of <see cref="Pedals"/> (the right and left arrow keys
+    /// and triggers unless changed) hold the pointer on the right and left halves of the screen while no mouse
+    /// button is held (on by default).</summary>
     public bool KeysHoldScreenHalves { get; set; } = true;
-    /// <summary>Space and a gamepad's A button tap the pointer at <see cref="TapPosition"/> (on by default).
-    /// The keys themselves are reported either way.</summary>
+    /// <summary>The tap key and gamepad control of <see cref="Pedals"/> (Space and A unless changed) tap the pointer
+    /// at <see cref="TapPosition"/> (on by default). The keys themselves are reported either way.</summary>
     public bool KeysTap { get; set; } = true;
+    /// <summary>The keys and gamepad controls of the pedals and the tap.</summary>
+    public PedalBindings Pedals { get; set; } = PedalBindings.Default;
     /// <summary>Where a key tap lands, in window pixels; the screen centre when null.</summary>
     public Vector2? TapPosition { get; set; }
 

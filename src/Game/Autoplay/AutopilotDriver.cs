@@ -16,6 +16,8 @@ public class AutopilotDriver
     public DrivingSkill Skill { get; set; }
 
     float stallTime, reverseTime;
+    // The flight under way: when it will end, in seconds since it began, and how long it has lasted.
+    float flightEnds = -1, flightTime;
 
     public AutopilotDriver(DrivingSkill? skill = null) => Skill = skill ?? DrivingSkill.Default;
 
@@ -24,6 +26,7 @@ public class AutopilotDriver
     {
         stallTime = 0;
         reverseTime = 0;
+        flightEnds = -1;
     }
 
     public virtual Pedal Decide(NewInputManager input, VehicleController car, float deltaTime)
@@ -31,6 +34,7 @@ public class AutopilotDriver
         var skill = Skill;
         if (car.IsGrounded)
         {
+            flightEnds = -1;
             // Held up against something: back off a little, as a player would, then go again.
             if (reverseTime > 0)
             {
@@ -48,7 +52,13 @@ public class AutopilotDriver
 
         // Airborne: pitch is the rotation about the car's own right axis, 0 when level, growing nose-down.
         float pitch = Mathf.DeltaAngle(0, car.Transform.EulerAngles.X);
-        float timeToLand = EstimateTimeToLand(car);
+        if (flightEnds < 0)
+        {
+            flightEnds = EstimateFlight(car);
+            flightTime = 0;
+        }
+        else flightTime += deltaTime;
+        float timeToLand = MathF.Max(flightEnds - flightTime, 0);
         float remainingFlip = skill.FlipDegrees - input.rotateValue;
         // Enough air for the rest of a forward flip and a little margin to level out?
         if (skill.Flips && remainingFlip > 0 && remainingFlip / skill.AssumedFlipRate + skill.LandingMargin < timeToLand && input.rotateValue > -1f)
@@ -58,6 +68,29 @@ public class AutopilotDriver
         if (error < -skill.LandingTolerance) return Pedal.Gas;
         if (error > skill.LandingTolerance) return Pedal.Brake;
         return Pedal.None;
+    }
+
+    /// <summary>Seconds until the car comes down, from where it leaves the ground: its path is followed in short
+    /// steps until it meets the road below it. A kicker's landing slope falls away under the car, so the
+    /// straight drop below it at take-off would say far less air than there is.</summary>
+    protected static float EstimateFlight(VehicleController car)
+    {
+        var body = car.GetComponent<Rigidbody>();
+        if (body is null) return EstimateTimeToLand(car);
+        var p = car.Transform.Position;
+        var v = body.Velocity;
+        var g = Physics.Gravity;
+        if (g.Y > -0.01f) return 0;
+        // The car's height over the road as it takes off is the height at which it is back on its wheels.
+        float clearance = Physics.Raycast(p, -Vector3.UnitY, 200f, out var under, body) ? MathF.Min(under.Distance, 1.5f) : 0.6f;
+        const float step = 0.04f;
+        for (float t = step; t < 6f; t += step)
+        {
+            var q = p + v * t + g * (0.5f * t * t);
+            if (!Physics.Raycast(q + Vector3.UnitY * 4, -Vector3.UnitY, 400f, out var hit, body)) continue;
+            if (hit.Distance - 4 <= clearance) return t;
+        }
+        return EstimateTimeToLand(car);
     }
 
     protected static float EstimateTimeToLand(VehicleController car)

@@ -36,6 +36,7 @@ public static class LayoutValidator
     public const float PullShare = 0.85f;
     public const float MinRaceLength = 250f, MaxRaceLength = 720f;
     public const float MinRunOut = 40f, MaxRunOut = 60f;
+    public const float MaxBotLead = 16f;
     public const float FreeLane = 3.2f;
     /// <summary>Obstacles stay this far behind and ahead of any landing.</summary>
     public const float LandingZoneBefore = 4f, LandingZoneAfter = 14f;
@@ -61,6 +62,10 @@ public static class LayoutValidator
         report.Difficulty = Difficulty(layout, profile);
         if (profile.RaceLength < MinRaceLength || profile.RaceLength > MaxRaceLength)
             report.Errors.Add($"race length {profile.RaceLength:F0} m is outside {MinRaceLength}-{MaxRaceLength} m");
+        // Both cars start on the first stretch of flat road, clear of its end (a lead that is not a number fails too).
+        float firstFlat = layout.Pieces is [FlatPiece first, ..] ? first.Length : 0;
+        if (!(MathF.Abs(layout.BotLead) <= MaxBotLead && 6 + MathF.Abs(layout.BotLead) <= firstFlat - 10))
+            report.Errors.Add($"bot lead {layout.BotLead} m is more than {MaxBotLead} m or leaves a car within 10 m of the first flat's end");
         if (!(layout.RunOut >= MinRunOut && layout.RunOut <= MaxRunOut))
             report.Errors.Add($"run-out {layout.RunOut} m to the power machine is outside {MinRunOut}-{MaxRunOut} m");
 

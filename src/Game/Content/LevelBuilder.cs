@@ -214,9 +214,11 @@ public static class LevelBuilder
     public static LevelInfo Describe(LevelLayout layout, TrackProfile profile, float flipLipZ)
     {
         const float startZ = 6f;
-        float startY = profile.HeightAt(startZ);
-        var player = new Vector3(-1.6f, startY, startZ);
-        var bot = new Vector3(1.6f, startY, startZ);
+        // A lead puts the leading car further up the road; the other keeps the line.
+        float playerZ = startZ + MathF.Max(-layout.BotLead, 0), botZ = startZ + MathF.Max(layout.BotLead, 0);
+        float startY = profile.HeightAt(playerZ);
+        var player = new Vector3(-1.6f, startY, playerZ);
+        var bot = new Vector3(1.6f, profile.HeightAt(botZ), botZ);
         // Behind and above the player's car, pitched as the follow camera pitches at this height, so the view does
         // not jump when following starts.
         float pitch = (startY - 15) * 0.5f + 15;

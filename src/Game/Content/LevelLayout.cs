@@ -15,6 +15,10 @@ public sealed class LevelLayout
     /// <summary>Flat road from the finish line to the striking face of the power machine.</summary>
     public float RunOut { get; set; } = 50;
     public List<Piece> Pieces { get; set; } = [];
+    /// <summary>Metres the bot's car starts ahead of the player's (behind it when negative): how hard the race is,
+    /// set from the balance report so that each group of five is a little harder than the one before.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public float BotLead { get; set; }
 
     public int Group => Index / 5;
 

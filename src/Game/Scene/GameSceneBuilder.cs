@@ -24,6 +24,7 @@ public static class GameSceneBuilder
     public static void Build(GameApp.Options options)
     {
         EngineRuntime.Current.Screen.UiScale = PlayerOptions.UiScalePercent / 100f;
+        ControlBindings.Apply();
         int storedLevel = Math.Clamp(Preferences.GetInt(LevelManager.CURRENT_LEVEL_KEY, 0), 0, LevelManager.LEVEL_COUNT - 1);
         int storedEventLevel = Math.Max(0, Preferences.GetInt(LevelManager.CURRENT_EVENT_LEVEL_KEY, 0));
         var library = LevelLibrary.Shared;

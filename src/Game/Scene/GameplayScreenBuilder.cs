@@ -132,19 +132,19 @@ public static class GameplayScreenBuilder
         ui.Maps = ScreenSprites.GroupPictures();
 
         // The race: the player's bar above the bot's; the bot's handle is its marker.
-        bool safe = Screens.PlayerOptions.SafePalette;
-        var playerBar = RaceBar("PlayerSlider", top, -340, safe ? Palette.SafeBlue : UiKit.Green, Icon.Star, out _);
+        var playerBar = RaceBar("PlayerSlider", top, -340, UiKit.Green, Palette.SafeBlue, Icon.Star, out _);
         ctx.Input.playerSlider = playerBar;
-        var botBar = RaceBar("BotSlider", top, -420, safe ? Palette.SafeOrange : UiKit.Red, Icon.Power, out var botHandle);
+        var botBar = RaceBar("BotSlider", top, -420, UiKit.Red, Palette.SafeOrange, Icon.Power, out var botHandle);
         ui.botSliderHandle = botHandle;
         ctx.BotSlider = botBar;
         // The first level has no bot, so no bar for one.
         if (ctx.StoredEventLevel == 0) botBar.GameObject.SetActive(false);
     }
 
-    static Slider RaceBar(string name, RectTransform parent, float y, Color fill, Icon marker, out GameObject handle)
+    static Slider RaceBar(string name, RectTransform parent, float y, Color fill, Color safeFill, Icon marker, out GameObject handle)
     {
         var slider = Ui.Slider(name, parent, SpriteFactory.RoundedRect(12), new Color(0, 0, 0, 0.35f), fill, 6);
+        PaletteTint.On(slider.FillRect!.GetComponent<Image>()!, fill, safeFill);
         slider.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(820, 40), new Vector2(0.5f, 1));
         // Display only: it takes no pointer (the pedals own the screen), and keeps its colours.
         slider.GetComponent<Image>()!.RaycastTarget = false;
@@ -153,6 +153,7 @@ public static class GameplayScreenBuilder
         var area = Ui.Stretched("Handle Slide Area", slider);
         var knob = Ui.Image("Handle", area, SpriteFactory.Circle(96), fill);
         knob.RaycastTarget = false;
+        PaletteTint.On(knob, fill, safeFill);
         knob.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(70, 70), Vector2.Zero);
         UiKit.Icon("Icon", knob, marker).Fill(12, 12, 12, 12);
         slider.HandleRect = knob.RectTransform;

@@ -167,6 +167,7 @@ public static class LevelCompleteScreenBuilder
     {
         var bar = Ui.Image("RewardBar", screen, RewardBarArt.Arc, Color.White);
         bar.RaycastTarget = false;
+        PaletteTint.On(bar, Color.White, Color.White, RewardBarArt.DefaultArc, RewardBarArt.SafeArc);
         At(bar, BarY, RewardBarArt.Size);
         foreach (var (multiplier, angle) in RewardBarArt.ZoneLabels)
         {
@@ -378,8 +379,8 @@ static class RewardBarArt
 
     public static Sprite Arc => Screens.PlayerOptions.SafePalette ? SafeArc : DefaultArc;
 
-    static Sprite DefaultArc => Cached("arc", () => PaintArc(DefaultZoneColors));
-    static Sprite SafeArc => Cached("arc-safe", () => PaintArc(SafeZoneColors));
+    public static Sprite DefaultArc => Cached("arc", () => PaintArc(DefaultZoneColors));
+    public static Sprite SafeArc => Cached("arc-safe", () => PaintArc(SafeZoneColors));
 
     static Sprite PaintArc(Color[] zoneColors)
     {

@@ -32,6 +32,7 @@ public static class MainMenuBuilder
         var hint = UiKit.Text("TapHint", panel, "TAP TO PLAY", 84);
         hint.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(900, 120));
         hint.Transform.DoScale(new Vector3(1.12f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        tap.GameObject.AddComponent<Screens.FocusFrame>().frame = hint.RectTransform;
         var hand = UiKit.Icon("Hand", panel, Icon.HandPointer);
         hand.Place(new Vector2(0.5f, 0.5f), new Vector2(90, -300), new Vector2(170, 170));
         hand.Transform.DoLocalMoveY(hand.Transform.LocalPosition.Y + 40, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);

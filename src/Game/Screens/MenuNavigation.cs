@@ -13,10 +13,12 @@ public sealed class MenuNavigation : Behaviour
     public const string SETTING_KEY = "KeyboardMenus";
 
     /// <summary>The buttons Esc and B press: each screen's back, close or done button.</summary>
-    static readonly HashSet<string> BackNames = ["BackButton", "CloseButton", "DoneButton", "OptionsCloseButton"];
+    static readonly HashSet<string> BackNames = ["BackButton", "CloseButton", "DoneButton", "OptionsCloseButton", "ControlsCloseButton"];
 
     public LevelManager? level;
     public PauseController? pause;
+    /// <summary>While it waits for a key, the keys only bind: no focus moves, taps or held halves.</summary>
+    public ControlsPanel? controls;
     UiNavigation? nav;
     WindowEvents? events;
     GameObject? ring;
@@ -55,14 +57,17 @@ public sealed class MenuNavigation : Behaviour
     {
         if (nav is null || events is null) return;
         bool on = SettingOn && !InRun;
-        nav.Enabled = on;
+        bool capturing = controls is { IsCapturing: true };
+        nav.Enabled = on && !capturing;
         if (on != wasEnabled)
         {
             wasEnabled = on;
             // In menus the arrows move the focus; in a run they are the screen halves again.
             events.KeysHoldScreenHalves = !on;
         }
-        events.KeysTap = !(on && nav.FocusVisible);
+        if (capturing) events.KeysHoldScreenHalves = false;
+        else if (!on) events.KeysHoldScreenHalves = true;
+        events.KeysTap = !(on && nav.FocusVisible) && !capturing;
         if (ring is not null && ring.ActiveSelf && (nav.Focused is null || nav.Focused.IsDestroyed || !nav.FocusVisible)) ring.SetActive(false);
     }
 
@@ -74,11 +79,12 @@ public sealed class MenuNavigation : Behaviour
             return;
         }
         if (ring is null || ring.IsDestroyed) ring = BuildRing();
-        ring.Transform.SetParent(focused.Transform, worldPositionStays: false);
+        // Round the button, or round what stands for it when the button is a whole area (the menu's play area
+        // rings its TAP TO PLAY words).
+        var around = focused.GetComponent<FocusFrame>()?.frame is { IsDestroyed: false } f ? f.Transform : focused.Transform;
+        ring.Transform.SetParent(around, worldPositionStays: false);
         ring.Transform.SetAsLastSibling();
-        // Round a button; inside one as large as the screen (the menu's play area), where outside would be off it.
-        float inset = focused.RectTransform.Rect.Width > 900 ? 60 : -18;
-        ring.GetComponent<RectTransform>()!.Stretch(inset, inset, inset, inset);
+        ring.GetComponent<RectTransform>()!.Stretch(-18, -18, -18, -18);
         ring.SetActive(true);
     }
 
@@ -94,4 +100,10 @@ public sealed class MenuNavigation : Behaviour
         go.SetActive(false);
         return go;
     }
+}
+
+/// <summary>Where the focus ring goes for a button that is a whole area: round this instead.</summary>
+public sealed class FocusFrame : Behaviour
+{
+    public RectTransform? frame;
 }

@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Game.Screens;
 
 /// <summary>The options card: one button per setting showing its state; a press flips it (or steps the UI scale)
-/// and stores it at once. Settings that shape the scene (palette, UI scale) apply from the next level.</summary>
+/// and stores it at once; the palette and the UI scale show at once too.</summary>
 public sealed class OptionsPanel : Behaviour
 {
     public readonly record struct Row(string Name, string Caption, string Key, bool DefaultOn);
@@ -48,6 +48,9 @@ public sealed class OptionsPanel : Behaviour
             Preferences.SetInt(row.Key, PlayerOptions.UiScales[(i + 1) % PlayerOptions.UiScales.Length]);
         }
         else PlayerOptions.Toggle(row.Key, row.DefaultOn);
+        // Both show at once: the canvas reads the scale every frame, the tinted bars repaint.
+        if (row.Key == PlayerOptions.UI_SCALE_KEY) EngineRuntime.Current.Screen.UiScale = PlayerOptions.UiScalePercent / 100f;
+        if (row.Key == PlayerOptions.SAFE_PALETTE_KEY) UI.PaletteTint.ApplyAll();
         Refresh();
     }
 

@@ -25,10 +25,21 @@ public static class BalanceDrivers
 
     public static readonly Driver[] All = [Careful, Good, Reckless];
 
+    /// <summary>Drivers named in a comma-separated list, in the report's order; null when a name is unknown or none is given.</summary>
+    public static Driver[]? Parse(string names)
+    {
+        var wanted = names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (wanted.Length == 0) return null;
+        foreach (var name in wanted)
+            if (Array.FindIndex(All, d => d.Name == name) < 0) return null;
+        return Array.FindAll(All, d => Array.IndexOf(wanted, d.Name) >= 0);
+    }
+
     /// <summary>The driver's numbers for one run, shaken by up to ±8 % from a seed of the layout, driver and run.</summary>
     public static DrivingSkill ForRun(Driver driver, int layout, int run)
     {
-        var random = new Random(HashCode.Combine(layout, driver.Name.Length, run, 1223));
+        // Not HashCode.Combine: its seed changes from process to process, and so would every report.
+        var random = new Random(layout * 7919 + run * 104729 + driver.Name.Length * 31 + 1223);
         float Shake(float v) => v * (1f + ((float)random.NextDouble() * 2f - 1f) * 0.08f);
         var s = driver.Skill;
         return s with

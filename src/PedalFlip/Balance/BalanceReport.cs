@@ -13,9 +13,9 @@ public static class BalanceReport
 
     public sealed record Summary(IReadOnlyList<BalanceResult> Results, IReadOnlyList<string> Flags, IReadOnlyList<string> Groups);
 
-    public static int Run(int first, int last, int runs, string outDir, TextWriter output)
+    public static int Run(int first, int last, int runs, string outDir, TextWriter output, IReadOnlyList<BalanceDrivers.Driver>? drivers = null)
     {
-        var summary = Collect(first, last, runs, output);
+        var summary = Collect(first, last, runs, output, drivers);
         Directory.CreateDirectory(outDir);
         WriteCsv(summary.Results, Path.Combine(outDir, "balance.csv"));
         BalanceCharts.Write(summary.Results, outDir);
@@ -29,12 +29,13 @@ public static class BalanceReport
         return 0;
     }
 
-    public static Summary Collect(int first, int last, int runs, TextWriter? progress)
+    public static Summary Collect(int first, int last, int runs, TextWriter? progress, IReadOnlyList<BalanceDrivers.Driver>? drivers = null)
     {
+        drivers ??= BalanceDrivers.All;
         var results = new List<BalanceResult>();
-        int total = (last - first + 1) * BalanceDrivers.All.Length * runs, done = 0;
+        int total = (last - first + 1) * drivers.Count * runs, done = 0;
         for (int layout = first; layout <= last; layout++)
-            foreach (var driver in BalanceDrivers.All)
+            foreach (var driver in drivers)
                 for (int run = 1; run <= runs; run++)
                 {
                     results.Add(BalanceRun.Play(layout, driver, run));
@@ -57,6 +58,14 @@ public static class BalanceReport
         int n = 0, k = 0;
         foreach (var r in runs) { n++; if (what(r)) k++; }
         return n == 0 ? 0 : (double)k / n;
+    }
+
+    static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0) return 0;
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     static double MeanOr(IEnumerable<BalanceResult> runs, Func<BalanceResult, double> value, double none = double.NaN)
@@ -97,20 +106,25 @@ public static class BalanceReport
     static List<string> Groups(IReadOnlyList<BalanceResult> results)
     {
         var lines = new List<string>();
-        double? previous = null;
+        double? previous = null, previousWin = null;
         bool rising = true;
         foreach (var group in results.GroupBy(r => r.Layout / 5).OrderBy(g => g.Key))
         {
             var good = group.Where(r => r.Driver == "good" && r.HasBot).ToList();
             if (good.Count == 0) { lines.Add(string.Create(C, $"group {group.Key + 1} (layouts {group.Key * 5}-{group.Key * 5 + 4}): no bot")); continue; }
             double win = Rate(good, r => r.Won);
-            double margin = MeanOr(good.Where(r => r.Won), r => r.BotGap, 0);
+            // The median: one run whose bot was held up somewhere would make the mean say nothing.
+            double margin = Median(good.Where(r => r.Won).Select(r => (double)r.BotGap));
             string verdict = win < 0.6 ? "too hard" : win > 0.9 ? "too easy" : "in 60-90 %";
-            if (previous is { } p && margin > p + 0.25) rising = false;
+            if (previous is { } p && margin > p + 0.1) rising = false;
+            if (previousWin is { } w && win > w + 0.1) rising = false;
             previous = margin;
-            lines.Add(string.Create(C, $"group {group.Key + 1} (layouts {group.Key * 5}-{group.Key * 5 + 4}): good driver wins {win:P0} ({verdict}), mean margin {margin:0.0} s, careful wins {Rate(group.Where(r => r.Driver == "careful" && r.HasBot), r => r.Won):P0}, reckless wins {Rate(group.Where(r => r.Driver == "reckless" && r.HasBot), r => r.Won):P0}"));
+            previousWin = win;
+            lines.Add(string.Create(C, $"group {group.Key + 1} (layouts {group.Key * 5}-{group.Key * 5 + 4}): good driver wins {win:P0} ({verdict}), median margin {margin:0.00} s, careful wins {Rate(group.Where(r => r.Driver == "careful" && r.HasBot), r => r.Won):P0}, reckless wins {Rate(group.Where(r => r.Driver == "reckless" && r.HasBot), r => r.Won):P0}"));
         }
-        lines.Add(rising ? "Difficulty rises from group to group (the good driver's margin never grows)." : "Difficulty does not rise steadily: some group's margin is larger than the one before.");
+        lines.Add(rising
+            ? "Difficulty rises from group to group (the good driver's win rate and median margin never grow by more than 10 points or 0.1 s)."
+            : "Difficulty does not rise steadily: some group's win rate or median margin is larger than the one before.");
         return lines;
     }
 
@@ -126,9 +140,9 @@ public static class BalanceReport
 
     static void WriteCsv(IReadOnlyList<BalanceResult> results, string path)
     {
-        var sb = new StringBuilder("layout,driver,run,finished,won,finish_time_s,bot_gap_s,has_bot,flips,best_combo,money,roof_landings,fetches\n");
+        var sb = new StringBuilder("layout,driver,run,finished,won,finish_time_s,bot_gap_s,has_bot,flips,best_combo,money,roof_landings,fetches,lead_m,bot_car\n");
         foreach (var r in results)
-            sb.Append(string.Create(C, $"{r.Layout},{r.Driver},{r.Run},{(r.Completed ? 1 : 0)},{(r.Won ? 1 : 0)},{r.FinishTime:0.000},{r.BotGap:0.000},{(r.HasBot ? 1 : 0)},{r.Flips},{r.BestCombo},{r.Money},{r.RoofLandings},{r.Fetches}\n"));
+            sb.Append(string.Create(C, $"{r.Layout},{r.Driver},{r.Run},{(r.Completed ? 1 : 0)},{(r.Won ? 1 : 0)},{r.FinishTime:0.000},{r.BotGap:0.000},{(r.HasBot ? 1 : 0)},{r.Flips},{r.BestCombo},{r.Money},{r.RoofLandings},{r.Fetches},{r.Lead:0.00},{r.BotCar}\n"));
         File.WriteAllText(path, sb.ToString());
     }
 }

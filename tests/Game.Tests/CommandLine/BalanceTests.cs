@@ -31,4 +31,14 @@ public class BalanceTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData("good", "good")]
+    [InlineData("reckless, careful", "careful,reckless")]
+    [InlineData("careful,good,reckless", "careful,good,reckless")]
+    [InlineData("fast", null)]
+    [InlineData("good,", "good")]
+    [InlineData("", null)]
+    public void Drivers_AreChosenByName_InTheReportsOrder(string names, string? chosen) =>
+        Assert.Equal(chosen, BalanceDrivers.Parse(names) is { } d ? string.Join(",", d.Select(x => x.Name)) : null);
 }

@@ -98,7 +98,15 @@ public class LayoutRulesTests
             "stalls"
         },
         { "too short a race", Fixture(RunUp, Hill, new FlatPiece { Length = 30 }, FlipKicker, new FlatPiece { Length = 40 }), "race length" },
+        { "a bot lead the first stretch holds", WithLead(-12, Fixture(RunUp, Hill, Plateau, FlipKicker, RunIn, new FlatPiece { Length = 60 })), "" },
+        { "a bot lead past the first stretch", WithLead(30, Fixture(RunUp, Hill, Plateau, FlipKicker, RunIn, new FlatPiece { Length = 60 })), "bot lead" },
     };
+
+    static LevelLayout WithLead(float lead, LevelLayout layout)
+    {
+        layout.BotLead = lead;
+        return layout;
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

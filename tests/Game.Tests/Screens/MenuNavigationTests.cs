@@ -39,6 +39,13 @@ public class MenuNavigationTests
         Assert.NotNull(ring);
         Assert.Same(Nav(game).Focused!.Transform, ring!.Transform.Parent);
         TabTo(game, "TapToPlay");
+        // The play area is the whole screen: the ring goes round its TAP TO PLAY words, on screen.
+        Assert.True(ring.ActiveInHierarchy);
+        Assert.Equal("TapHint", ring.Transform.Parent!.GameObject.Name);
+        game.Step();
+        var frame = ring.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.True(frame.X > 0 && frame.Y > 0 && frame.XMax < Screen.Width && frame.YMax < Screen.Height && frame.Width < Screen.Width * 0.95f,
+            $"ring {frame} in a window of {Screen.Width}x{Screen.Height}");
         Press(game, Key.Enter);
         game.StepUntil(() => game.Level.isLevelStarted, 3, "the level to start from the keyboard");
         game.Step();
