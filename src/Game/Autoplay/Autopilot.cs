@@ -155,6 +155,7 @@ public sealed partial class Autopilot : Behaviour
         lastEventLevel = lm.currentEventLevel;
         sawFailure = false;
         Driver.Reset();
+        Driver.Road = Content.LevelLibrary.Shared.Content(lm.currentLevel).Profile;
         // The same inputs replay the same race: after a loss it drives another way, as a player would.
         Driver.Skill = RetrySkill(lossLevel == lm.currentEventLevel ? lossesInARow : 0);
         bool inGarage = false;

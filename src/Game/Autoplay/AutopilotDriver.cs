@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Vehicles;
+using Game.Content;
 using Game.Driving;
 
 namespace Game.Autoplay;
@@ -70,25 +71,27 @@ public class AutopilotDriver
         return Pedal.None;
     }
 
+    /// <summary>The road of the level being driven: where a flight comes down.</summary>
+    public TrackProfile? Road { get; set; }
+
     /// <summary>Seconds until the car comes down, from where it leaves the ground: its path is followed in short
-    /// steps until it meets the road below it. A kicker's landing slope falls away under the car, so the
-    /// straight drop below it at take-off would say far less air than there is.</summary>
-    protected static float EstimateFlight(VehicleController car)
+    /// steps until it meets the road. A kicker's landing slope falls away under the car, so the straight drop
+    /// below it at take-off would say far less air than there is. Reads the layout, not the physics world.</summary>
+    protected float EstimateFlight(VehicleController car)
     {
         var body = car.GetComponent<Rigidbody>();
-        if (body is null) return EstimateTimeToLand(car);
+        if (body is null || Road is not { } road) return EstimateTimeToLand(car);
         var p = car.Transform.Position;
         var v = body.Velocity;
-        var g = Physics.Gravity;
-        if (g.Y > -0.01f) return 0;
+        float g = Physics.Gravity.Y;
+        if (g > -0.01f) return 0;
         // The car's height over the road as it takes off is the height at which it is back on its wheels.
-        float clearance = Physics.Raycast(p, -Vector3.UnitY, 200f, out var under, body) ? MathF.Min(under.Distance, 1.5f) : 0.6f;
+        float clearance = Math.Clamp(p.Y - road.HeightAt(p.Z), 0.3f, 1.5f);
         const float step = 0.04f;
         for (float t = step; t < 6f; t += step)
         {
-            var q = p + v * t + g * (0.5f * t * t);
-            if (!Physics.Raycast(q + Vector3.UnitY * 4, -Vector3.UnitY, 400f, out var hit, body)) continue;
-            if (hit.Distance - 4 <= clearance) return t;
+            float z = p.Z + v.Z * t, y = p.Y + v.Y * t + 0.5f * g * t * t;
+            if (y - road.HeightAt(z) <= clearance) return t;
         }
         return EstimateTimeToLand(car);
     }

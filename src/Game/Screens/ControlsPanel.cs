@@ -9,7 +9,7 @@ namespace Game.Screens;
 /// the menus' keys stand still, so the key pressed only binds.</summary>
 public sealed class ControlsPanel : Behaviour
 {
-    public const string PROMPT_KEY = "PRESS A KEY…", PROMPT_PAD = "PRESS A GAMEPAD BUTTON…";
+    public const string PROMPT_KEY = "PRESS A KEY...", PROMPT_PAD = "PRESS A GAMEPAD BUTTON...";
 
     readonly List<(ControlBindings.Action Action, bool Pad, Label Label)> slots = [];
     public Label? note;
@@ -118,6 +118,6 @@ public sealed class ControlsPanel : Behaviour
     void Refresh()
     {
         foreach (var (action, pad, label) in slots)
-            label.Text = waiting is { } w && w.Action == action && w.Pad == pad ? "…" : ControlBindings.Name(ControlBindings.Get(action, pad));
+            label.Text = waiting is { } w && w.Action == action && w.Pad == pad ? "..." : ControlBindings.Name(ControlBindings.Get(action, pad));
     }
 }
