@@ -33,6 +33,7 @@ public static class ScreenTour
         new("strike", 3, Strike),
         new("complete", 3, Complete),
         new("chest-room", 5, Complete, Keys: 2),
+        new("map-after-level", 3, MapAfterLevel),
         new("lost", 3, Lost),
     ];
 
@@ -114,6 +115,19 @@ public static class ScreenTour
         v.Level.StopBotCar();
         v.Level.LevelComplete();
         yield return Visitor.Real(3.5f);
+    }
+
+    /// <summary>Continue pressed on the level-complete screen: the map with the marker hopping to the next stop.</summary>
+    static IEnumerator<object?> MapAfterLevel(Visitor v)
+    {
+        var e = Complete(v);
+        while (e.MoveNext()) yield return e.Current;
+        Engine.UI.Button? Continue() => UIManager.Usable(v.UI.continueButton?.GetComponent<Engine.UI.Button>()
+            ?? v.UI.continueButton?.GetComponent<UI.ButtonProxy>()?.Face);
+        while (Continue() is null) yield return null;
+        Continue()!.Click();
+        // The map has grown and the marker has hopped; the fade to the next level starts at 2.5 s.
+        yield return Visitor.Real(2.2f);
     }
 
     static IEnumerator<object?> Lost(Visitor v)
