@@ -22,9 +22,10 @@ public sealed class VehicleController : Behaviour
     public float MaxDriveForce { get; set; } = 8000f;
     /// <summary>Total brake force at full pedal, newtons.</summary>
     public float MaxBrakeForce { get; set; } = 12000f;
-    /// <summary>The most the drive may accelerate the car, metres per second squared, whatever the drive force: a
-    /// force thousands of times the car's weight makes the solver throw it about (through walls, into orbit).</summary>
-    public float MaxDriveAcceleration { get; set; } = float.PositiveInfinity;
+    /// <summary>The most the pedals may speed the car up or slow it down, metres per second squared, whatever the
+    /// drive and brake forces: a drive thousands of times the car's weight makes the solver throw it about
+    /// (through walls, into orbit), and a brake as strong stops it dead in one step at every touch.</summary>
+    public float MaxPedalAcceleration { get; set; } = float.PositiveInfinity;
     /// <summary>Below this speed a pedal against the motion drives instead of braking, metres per second.</summary>
     public float BrakeToReverseSpeed { get; set; } = 0.5f;
     /// <summary>Slow-down with no pedal on the ground, metres per second squared.</summary>
@@ -159,11 +160,11 @@ public sealed class VehicleController : Behaviour
 
         // Whole-car longitudinal forces, limited so that one step never passes the top speed or reverses a brake.
         float push = 0;
-        float force = MathF.Min(MaxDriveForce, MaxDriveAcceleration * mass);
+        float force = MathF.Min(MaxDriveForce, MaxPedalAcceleration * mass);
         if (drive > 0) push = MathF.Min(force * drive, MathF.Max(0, (MaxForwardSpeed - speed) * mass / dt));
         else if (drive < 0) push = -MathF.Min(force * -drive, MathF.Max(0, (MaxReverseSpeed + speed) * mass / dt));
         float stopping = MathF.Abs(speed) * mass / dt;
-        float hold = brake > 0 ? MathF.Min(MaxBrakeForce * brake, stopping)
+        float hold = brake > 0 ? MathF.Min(MathF.Min(MaxBrakeForce, MaxPedalAcceleration * mass) * brake, stopping)
             : drive == 0 ? MathF.Min(CoastDeceleration * mass, stopping) : 0;
         // Past the top speed (down a slope, off a landing) the engine holds back towards it.
         float over = drive > 0 ? speed - MaxForwardSpeed : drive < 0 ? -speed - MaxReverseSpeed : 0;

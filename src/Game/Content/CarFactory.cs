@@ -35,9 +35,10 @@ public sealed class CarModel : Behaviour
 /// under its middle, +z forward: place it on a road point and it rests there.</summary>
 public static class CarFactory
 {
-    /// <summary>The most an upgraded car's drive may accelerate it on the road, m/s²: ten times the quickest car's
-    /// own pull, which a long run of speed upgrades reaches; past it (upgrades bought on top of each other multiply)
-    /// the car leapt to full speed in one step and tumbled about a level for minutes.</summary>
+    /// <summary>The most an upgraded car's pedals may speed it up or slow it down on the road, m/s²: ten times the
+    /// quickest car's own pull, which a long run of speed upgrades reaches; past it (upgrades bought on top of each
+    /// other multiply) the car leapt to full speed in one step, stopped dead at a touch of the brake, and crept or
+    /// tumbled through a level for minutes.</summary>
     public const float DriveAccelerationLimit = 120f;
     /// <summary>The same for the charge at the machine: above what a charge of many taps gives without upgrades
     /// (about 800 m/s², a strike far past the top of the scale), short of the force that threw the car through

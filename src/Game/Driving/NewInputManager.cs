@@ -297,7 +297,7 @@ public sealed class NewInputManager : Behaviour
             if (taptapCounter == 0) taptapCounter = 2;
             int speedLevel = upgradeManager?.currentSpeedLevel ?? 0;
             vehicleController.MaxDriveForce = taptapCounter * 2000f * (speedLevel / 20 + 1);
-            vehicleController.MaxDriveAcceleration = Content.CarFactory.ChargeAccelerationLimit;
+            vehicleController.MaxPedalAcceleration = Content.CarFactory.ChargeAccelerationLimit;
         }
         levelManager?.playerCarManager?.taptapParticles?.SetActive(true);
         uIManager?.ClosePowerMachinePanel();

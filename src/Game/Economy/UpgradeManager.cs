@@ -184,7 +184,7 @@ public sealed class UpgradeManager : Behaviour
         float factor = currentSpeedBoost / 100f + 1f;
         vehicleController.MaxDriveForce *= factor;
         vehicleController.MaxBrakeForce *= factor;
-        vehicleController.MaxDriveAcceleration = Content.CarFactory.DriveAccelerationLimit;
+        vehicleController.MaxPedalAcceleration = Content.CarFactory.DriveAccelerationLimit;
     }
 
     void SetPriceLabels()

@@ -55,26 +55,38 @@ public class VehicleTests
     }
 
     [Theory]
-    [InlineData(1e7f, 20f, 20f)]            // a drive force thousands of times the car's weight pulls at the limit
-    [InlineData(1e7f, 60f, 60f)]
-    [InlineData(4000f, 1000f, 0f)]          // a force below the limit pulls as it always did
-    public void DriveAcceleration_NeverPassesItsLimit(float force, float limit, float expected)
+    [InlineData(false, 1e7f, 20f, 20f)]     // a drive force thousands of times the car's weight pulls at the limit
+    [InlineData(false, 1e7f, 60f, 60f)]
+    [InlineData(false, 4000f, 1000f, 0f)]   // a force below the limit pulls as it always did
+    [InlineData(true, 1e7f, 20f, 20f)]      // a brake as strong slows the car at the limit instead of stopping it dead
+    public void Pedals_NeverSpeedUpOrSlowDownPastTheirLimit(bool braking, float force, float limit, float expected)
     {
         using var host = new HeadlessHost();
         PhysicsTestScene.Build(new PhysicsTestSceneOptions { RampStarts = [], RoadLength = 1000 });
         var car = Car.At(new Vector3(0, 1, 0));
         car.Controller.MaxForwardSpeed = 500;
-        car.Controller.MaxDriveForce = force;
-        car.Controller.MaxDriveAcceleration = limit;
         host.StepSeconds(0.5);
-        car.Input.ForwardInput = 1;
+        if (braking)
+        {
+            car.Input.ForwardInput = 1;
+            host.StepSeconds(4);
+            car.Input.ForwardInput = 0;
+            car.Input.ReverseInput = 1;
+            car.Controller.MaxBrakeForce = force;
+        }
+        else
+        {
+            car.Controller.MaxDriveForce = force;
+            car.Input.ForwardInput = 1;
+        }
+        car.Controller.MaxPedalAcceleration = limit;
         host.StepSeconds(0.1);
         float before = car.Controller.Speed;
         host.StepSeconds(0.5);
-        float gained = (car.Controller.Speed - before) / 0.5f;
-        Assert.InRange(gained, 0, limit);
-        if (expected > 0) Assert.InRange(gained, expected * 0.9f, expected);
-        else Assert.InRange(gained, force / car.Body.Mass * 0.8f, force / car.Body.Mass);
+        float change = MathF.Abs(car.Controller.Speed - before) / 0.5f;
+        Assert.True(car.Controller.Speed > 0, "the brake stopped the car");
+        if (expected > 0) Assert.InRange(change, expected * 0.9f, expected);
+        else Assert.InRange(change, force / car.Body.Mass * 0.8f, force / car.Body.Mass);
     }
 
     [Fact]
