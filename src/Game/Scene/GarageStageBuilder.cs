@@ -24,7 +24,8 @@ public static class GarageStageBuilder
         var display = root.AddComponent<GarageDisplay>();
         display.garage = garage;
         display.view = view;
-        view.Texture = new RenderTexture(16, 16, "Garage display");
+        // One picture for the run: every load of the scene builds a stage, and each picture holds a GPU target.
+        view.Texture = picture ??= new RenderTexture(16, 16, "Garage display");
 
         var turntable = new GameObject("Turntable", root);
         display.turntable = turntable.Transform;
@@ -74,6 +75,7 @@ public static class GarageStageBuilder
     }
 
     static Mesh? disc;
+    static RenderTexture? picture;
 
     /// <summary>A unit turntable (radius 1, top at 0): a dark slate with a lighter rim and spokes that show it turning;
     /// scaled to each car's sweep.</summary>

@@ -127,6 +127,12 @@ public class GarageDisplayTests
         game.StepSeconds(0.7);
         Assert.False(display.cam.Enabled);
         Assert.Equal(-1, display.ShownCar);
+
+        // A reload builds a new stage but draws into the same picture (each one holds a GPU target).
+        var picture = display.view!.Texture;
+        game.Level.RestartLevel();
+        game.StepUntil(() => Display() is { } d && d != display, 3, "the reloaded scene");
+        Assert.Same(picture, Display().view!.Texture);
     }
 
     [Theory]
