@@ -30,28 +30,29 @@ internal sealed unsafe class GpuTextures : IDisposable
         return e.Texture;
     }
 
-    static RlTexture Upload(Engine.Rendering.Texture2D texture)
+    static RlTexture Upload(Engine.Rendering.Texture2D texture) => UploadWithMipmaps(texture);
+
+    /// <summary>Uploads a texture: point-filtered as it is, bilinear with its mipmaps made on the CPU (see
+    /// <see cref="MipChain"/>) and trilinear filtering.</summary>
+    internal static RlTexture UploadWithMipmaps(Engine.Rendering.Texture2D texture)
     {
+        bool point = texture.Filter == Engine.Rendering.TextureFilter.Point;
+        var pixels = point ? texture.Pixels : MipChain.Build(texture.Pixels, texture.Width, texture.Height);
         RlTexture t;
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image
             {
                 Data = p,
                 Width = texture.Width,
                 Height = texture.Height,
-                Mipmaps = 1,
+                Mipmaps = point ? 1 : MipChain.Levels(texture.Width, texture.Height),
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
             t = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Filter == Engine.Rendering.TextureFilter.Point)
-            Raylib_cs.Raylib.SetTextureFilter(t, Raylib_cs.TextureFilter.Point);
-        else
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
-            Raylib_cs.Raylib.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
-        }
+        Raylib_cs.Raylib.SetTextureFilter(t, point ? Raylib_cs.TextureFilter.Point
+            : t.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         return t;
     }
 

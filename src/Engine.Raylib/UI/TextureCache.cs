@@ -22,13 +22,14 @@ public static class TextureCache
         if (entries.TryGetValue(texture, out var e))
         {
             if (e.Version == texture.Version) return e.Gpu;
-            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
+            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height && texture.Filter == EngineFilter.Point)
             {
                 fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Gpu, p);
-                Configure(ref e.Gpu, texture.Filter);
+                Raylib_cs.Raylib.SetTextureFilter(e.Gpu, TextureFilter.Point);
             }
             else
             {
+                // New pixels need new mipmaps: the whole chain goes up again.
                 Raylib_cs.Raylib.UnloadTexture(e.Gpu);
                 e.Gpu = Upload(texture);
             }
@@ -53,34 +54,10 @@ public static class TextureCache
         entries.Clear();
     }
 
-    static unsafe Texture2D Upload(EngineTexture texture)
+    static Texture2D Upload(EngineTexture texture)
     {
-        Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
+        var gpu = GpuTextures.UploadWithMipmaps(texture);
         Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        Configure(ref gpu, texture.Filter);
         return gpu;
-    }
-
-    static unsafe void Configure(ref Texture2D gpu, EngineFilter filter)
-    {
-        if (filter == EngineFilter.Point)
-        {
-            Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-            return;
-        }
-        fixed (Texture2D* t = &gpu) Raylib_cs.Raylib.GenTextureMipmaps(t);
-        Raylib_cs.Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 }
