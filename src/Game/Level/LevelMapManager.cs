@@ -110,6 +110,7 @@ public sealed class LevelMapManager : Behaviour
         ShowIndicatorAt(from);
         yield return new WaitForSeconds(0.75f);
         if (playerIndicatorTransform is null || LevelTexts.Length == 0) yield break;
+        indicatorStop = to;
         playerIndicatorTransform.Transform.DoMove(IndicatorPositionAt(to), 0.75f).OnComplete(() =>
         {
             Tint(from, doneStopColor, lightNumber: true);
@@ -120,9 +121,27 @@ public sealed class LevelMapManager : Behaviour
     /// <summary>Where the pin's tip lies in its own rectangle, from the foot.</summary>
     public const float PIN_TIP = 0.06f;
 
+    /// <summary>A window of another size: the view rescaled, the strip scrolled for its height, the marker back on
+    /// its stop.</summary>
+    void FitWindow()
+    {
+        bool first = laidOutWidth < 0;
+        laidOutWidth = Screen.Width;
+        laidOutHeight = Screen.Height;
+        if (first || scrollRect is null || mapParent?.GetComponent<RectTransform>() is not { } strip) return;
+        if (scrollRect.GetComponent<RectTransform>() is { } view) Scene.MapPanelBuilder.FitView(view, strip, scrollRect, laidOutWidth, laidOutHeight);
+        SetLevelMapPosition();
+        if (indicatorStop >= 0 && playerIndicatorTransform is { GameObject.ActiveSelf: true } pin)
+        {
+            pin.Transform.DoKill();
+            ShowIndicatorAt(indicatorStop);
+        }
+    }
+
     void ShowIndicatorAt(int stop)
     {
         if (playerIndicatorTransform is null || LevelTexts.Length == 0) return;
+        indicatorStop = stop;
         playerIndicatorTransform.GameObject.SetActive(true);
         // The marker hovers h / 32 pixels above its stop; the pin is drawn hanging from there so that its tip
         // touches the stop's rim. With the stops smaller than on a phone, a tip in the air reads as pointing
@@ -146,9 +165,12 @@ public sealed class LevelMapManager : Behaviour
         label.Color = lightNumber ? Color.White : darkNumberColor;
     }
 
+    int laidOutWidth = -1, laidOutHeight = -1, indicatorStop = -1;
+
     protected override void Update()
     {
         if (scrollRect is null || mapParent is null) return;
+        if (Screen.Width != laidOutWidth || Screen.Height != laidOutHeight) FitWindow();
         // Only an open map scrolls: while its panel grows or shrinks (or sits at scale zero) the scroll view
         // would measure a squashed strip and drag it away from where the numbering put it.
         float open = mapParent.Transform.LossyScale.Y / Canvas.ScaleFor(Screen.Width, Screen.Height);

@@ -40,23 +40,17 @@ public static class MapPanelBuilder
         var sky = Ui.Image("Background", panel, SpriteFactory.Gradient(Color.FromHex("#7FD1F7"), Color.FromHex("#3E9E5C")), Color.White);
         sky.RectTransform.Stretch(-2000, -2000, -2000, -2000);
 
-        // The view is scaled so that one of its units is SCROLL_SCALE window pixels' worth of canvas units; the
-        // strip inside undoes the scale, so the stops are laid out in ordinary canvas units.
-        float viewScale = ViewScale(Screen.Width, Screen.Height);
         var view = Ui.Image("MapView", panel, null, Color.Clear);
-        // As tall as the screen, and wide enough that a landscape window shows the scenery beside the column uncut.
-        view.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Canvas.ColumnWidth + ViewMargin * 2, Canvas.ReferenceHeight) / viewScale);
-        view.Transform.LocalScale = new Vector3(viewScale, viewScale, 1);
+        view.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
         view.GameObject.AddComponent<Mask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
-        scroll.ScrollSensitivity /= viewScale;
         scroll.Enabled = false;
 
         var strip = Ui.Rect("MapParent", view);
         strip.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(Canvas.ColumnWidth, STRIP_HEIGHT));
-        strip.Transform.LocalScale = new Vector3(1 / viewScale, 1 / viewScale, 1);
         scroll.Content = strip;
+        FitView(view.RectTransform, strip, scroll, Screen.Width, Screen.Height);
 
         BuildScenery(strip);
         var texts = BuildStops(strip);
@@ -80,6 +74,21 @@ public static class MapPanelBuilder
         ctx.Map = map;
         ctx.UI.levelMapManager = map;
     }
+
+    /// <summary>Scales the view so that one of its units is SCROLL_SCALE window pixels' worth of canvas units for a
+    /// window of that size; the strip inside undoes the scale, so the stops are laid out in ordinary canvas units.
+    /// The view is as tall as the screen, and wide enough that a landscape window shows the scenery beside the
+    /// column uncut. Done again whenever the window changes size.</summary>
+    public static void FitView(RectTransform view, RectTransform strip, ScrollRect scroll, int windowWidth, int windowHeight)
+    {
+        float viewScale = ViewScale(windowWidth, windowHeight);
+        view.SizeDelta = new Vector2(Canvas.ColumnWidth + ViewMargin * 2, Canvas.ReferenceHeight) / viewScale;
+        view.Transform.LocalScale = new Vector3(viewScale, viewScale, 1);
+        strip.Transform.LocalScale = new Vector3(1 / viewScale, 1 / viewScale, 1);
+        scroll.ScrollSensitivity = ScrollSensitivity / viewScale;
+    }
+
+    const float ScrollSensitivity = 150;
 
     /// <summary>The scale of the map's view for a window of that size.</summary>
     public static float ViewScale(int windowWidth, int windowHeight) => SCROLL_SCALE / Canvas.ScaleFor(windowWidth, windowHeight);

@@ -98,14 +98,34 @@ public class LevelMapTests
     [InlineData(2560, 1080)]
     public void AtEveryWindowShape_ThePinTouchesItsStop_AndNoStopTouchesTheNext(int w, int h)
     {
-        using var game = GameHost.StartWith(r => { r.Screen.Width = w; r.Screen.Height = h; },
-            prefs: p => p.SetInt("CurrentEventLevel", 3));
-        OpenMapFromMenu(game);
-        game.StepSeconds(0.5);
+        // Opened at that size, and opened in another, then resized to it while open: the same map either way.
+        var stops = new List<Vector2>();
+        foreach (bool resized in new[] { false, true })
+        {
+            using var game = GameHost.StartWith(r => { r.Screen.Width = resized ? h : w; r.Screen.Height = resized ? w : h; },
+                prefs: p => p.SetInt("CurrentEventLevel", 3));
+            OpenMapFromMenu(game);
+            game.StepSeconds(0.5);
+            if (resized)
+            {
+                game.Runtime.Screen.Width = w;
+                game.Runtime.Screen.Height = h;
+                game.Step(3);
+            }
+            stops.Add(CheckPinAndStops(game, w, h));
+        }
+        Assert.True(Vector2.Distance(stops[0], stops[1]) < 2, $"{w}×{h}: the current stop at {stops[0]} opened there, at {stops[1]} after a resize");
+    }
+
+    /// <summary>Checks the pin on the current stop and the air between stops; returns where the current stop shows.</summary>
+    static Vector2 CheckPinAndStops(GameHost game, int w, int h)
+    {
         var map = Map;
         Rect Disc(int stop) => map.LevelTexts[stop].Transform.Parent!.Parent!.GetComponent<RectTransform>()!.ScreenBounds;
         var pin = map.playerIndicatorTransform!.ScreenBounds;
         var own = Disc(map.StopFor(3));
+        var header = GameObject.Find("MapHeader")!.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.InRange(own.Center.Y, header.YMax, h - 20);   // the current stop on screen, below the header
         float tipY = pin.YMax - LevelMapManager.PIN_TIP * pin.Height, tipX = pin.X + pin.Width / 2;
         Assert.InRange(tipY, own.Y - 2, own.Y + 3);
         Assert.InRange(tipX, own.X + own.Width * 0.3f, own.XMax - own.Width * 0.3f);
@@ -115,6 +135,7 @@ public class LevelMapTests
             float gap = Vector2.Distance(a.Center, b.Center) - (a.Width + b.Width) / 2;
             Assert.True(gap >= a.Width * 0.15f, $"{w}×{h}: stops {i + 1} and {i + 2} are {gap:F1} px apart");
         }
+        return own.Center;
     }
 
     [Fact]
