@@ -45,6 +45,9 @@ public sealed partial class Autopilot : Behaviour
     public float StuckSeconds = 60f;
     /// <summary>Seconds of driving without headway after which the level is restarted from the pause panel.</summary>
     public float NoHeadwaySeconds = 30f;
+    /// <summary>The headway that counts within <see cref="NoHeadwaySeconds"/>: a car rocked back and forth against
+    /// a climb it cannot take gains a metre now and then for minutes, which is no headway.</summary>
+    public float HeadwayMetres = 10f;
     /// <summary>Losses of the same level in a row after which the run is given up.</summary>
     public int MaxLossesInARow = 5;
     /// <summary>Unscaled seconds a level may take from the last level's end, screens included, before the run is
@@ -75,7 +78,7 @@ public sealed partial class Autopilot : Behaviour
     // Progress watch.
     AutopilotStage watchedStage;
     LevelManager? watchedLevel;
-    float bestZ;
+    float bestZ, headwayZ = float.NegativeInfinity;
     float sinceProgress, sinceHeadway, sinceLevelEnd;
     int lossesInARow, lossLevel = -1;
     bool restartPending;
@@ -263,6 +266,7 @@ public sealed partial class Autopilot : Behaviour
             if (Stage is AutopilotStage.Menu or AutopilotStage.Starting)
             {
                 bestZ = float.NegativeInfinity;
+                headwayZ = float.NegativeInfinity;
                 restartPending = false;
             }
         }
@@ -275,6 +279,10 @@ public sealed partial class Autopilot : Behaviour
             {
                 bestZ = z;
                 sinceProgress = 0;
+            }
+            if (z > headwayZ + HeadwayMetres || float.IsNegativeInfinity(headwayZ))
+            {
+                headwayZ = z;
                 sinceHeadway = 0;
             }
             else sinceHeadway += dt;
@@ -284,6 +292,7 @@ public sealed partial class Autopilot : Behaviour
                 LevelsRestarted++;
                 Report(lm.currentEventLevel + 1, lm.currentLevel, "restarted (no headway)");
                 sinceHeadway = 0;
+                headwayZ = float.NegativeInfinity;
                 if (CountLoss(lm.currentEventLevel)) return;
                 restartPending = true;
                 Engine.Rendering.WindowEvents.Current.RaisePause(Engine.Rendering.PauseReason.EscapeKey);

@@ -27,6 +27,11 @@ public sealed class FallRecovery : Behaviour
     /// respawn only covers a car on its roof).</summary>
     public float stuckSeconds = 2f;
     float stuckTime;
+    /// <summary>How long a racing car may go without a footing on the road before it is fetched back, whatever
+    /// holds it: no flip or jump keeps it in the air this long, and a car wedged on its body under the road or
+    /// against a wall (its wheels touching nothing) is caught by no other rule.</summary>
+    public float noFootingSeconds = 10f;
+    float noFootingTime;
 
     public NewCarManager? carManager;
     public VehicleController? controller;
@@ -48,27 +53,36 @@ public sealed class FallRecovery : Behaviour
         // Below the road (on the ground under a jump, say) is off the road too, and so is well above it: the top
         // of the side walls' backstops stays at a stretch's highest point, and a car that climbed onto it could
         // ride past a drop and over the finish line's trigger.
+        bool underRoad = false;
         if (onRoadBand && roadHeightAt is not null)
         {
             float? road = roadHeightAt(p.Z);
-            if (road is null || p.Y < road.Value - 3f || p.Y > road.Value + aboveRoad) onRoadBand = false;
+            underRoad = road is not null && p.Y < road.Value - 3f;
+            if (road is null || underRoad || p.Y > road.Value + aboveRoad) onRoadBand = false;
         }
         if (controller.GroundedWheelCount >= 3 && Vector3.Dot(Transform.Up, Vector3.UnitY) > 0.8f && onRoadBand)
         {
             lastFooting = p;
             hasFooting = true;
             offRoadTime = 0;
+            noFootingTime = 0;
             return;
         }
-        offRoadTime = controller.IsGrounded && !onRoadBand ? offRoadTime + Time.DeltaTime : 0;
         var body = controller.Rigidbody;
+        // A car held in place (kinematic) is where it is put, not stuck.
+        noFootingTime = body is { IsKinematic: false } ? noFootingTime + Time.DeltaTime : 0;
+        // Under the road nothing is flying: a car there counts whether its wheels touch or not (one on its body,
+        // wedged between the road's supports, crept along under it for minutes).
+        offRoadTime = (controller.IsGrounded || underRoad) && !onRoadBand ? offRoadTime + Time.DeltaTime : 0;
         bool lyingStill = body is not null && body.Velocity.LengthSquared() < 0.25f && Vector3.Dot(Transform.Up, Vector3.UnitY) < 0.5f
             && Vector3.Dot(Transform.Up, -Vector3.UnitY) < 0.64f;
         stuckTime = lyingStill ? stuckTime + Time.DeltaTime : 0;
-        if (hasFooting && (p.Y < lastFooting.Y - fallDistance || offRoadTime > offRoadSeconds || stuckTime > stuckSeconds))
+        if (hasFooting && (p.Y < lastFooting.Y - fallDistance || offRoadTime > offRoadSeconds || stuckTime > stuckSeconds
+            || noFootingTime > noFootingSeconds))
         {
             offRoadTime = 0;
             stuckTime = 0;
+            noFootingTime = 0;
             StartRoutine(Recover());
         }
     }

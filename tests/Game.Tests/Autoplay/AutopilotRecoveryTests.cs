@@ -85,14 +85,27 @@ public class AutopilotRecoveryTests
         Assert.Contains("level 1 has not ended in 180 s (now on the Driving screen)", Pilot.StopReason);
     }
 
-    [Fact]
-    public void CarWithoutHeadway_IsRestartedFromThePausePanel()
+    // Wedged still, or rocked back and forth against a climb it cannot take and gaining a metre now and then
+    // (which went on for minutes of a long run): either way a player would restart.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.8f)]
+    public void CarWithoutHeadway_IsRestartedFromThePausePanel(float creepEveryThreeSeconds)
     {
         using var game = StartPilot("""{ "IsHammerOn": 0 }""");
         game.StepUntil(() => game.Level.isLevelStarted, 10, "the level to start");
         var scene = game.Level;
         game.PlayerCar.GetComponent<Rigidbody>()!.IsKinematic = true;
-        game.StepUntil(() => Pilot.LevelsRestarted == 1, 40, "the wedged run to be restarted");
+        double creepAt = Time.TimeSinceStartAsDouble + 3;
+        game.StepUntil(() =>
+        {
+            if (Time.TimeSinceStartAsDouble >= creepAt)
+            {
+                creepAt += 3;
+                game.PlayerCar.Transform.Position += new System.Numerics.Vector3(0, 0, creepEveryThreeSeconds);
+            }
+            return Pilot.LevelsRestarted == 1;
+        }, 40, "the wedged run to be restarted");
         game.StepUntil(() => game.Level != scene && game.Level.isLevelStarted, 10, "the restarted level to run");
         Assert.Equal(0, game.Level.currentEventLevel);
         Assert.Null(Pilot.StopReason);
