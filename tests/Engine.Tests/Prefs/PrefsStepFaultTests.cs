@@ -105,6 +105,7 @@ public sealed class PrefsStepFaultTests : IDisposable
             Assert.EndsWith("no file was moved or replaced", store.SaveProblem);
             Assert.Null(store.DamagedCopyPath);
             Assert.Equal(money, store.GetInt("money"));
+            Assert.Equal(money != 0, store.SaveProblem!.Contains("playing from the last-good copy", StringComparison.Ordinal));
             store.SetInt("money", 5); // plays on in memory
             store.DeleteKey("money");
             Assert.False(store.RefreshLastGood());

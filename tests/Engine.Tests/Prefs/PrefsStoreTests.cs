@@ -266,5 +266,6 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(0, store.Count);
         Assert.Null(store.DamagedCopyPath);
         Assert.Empty(folder.Warnings);
+        Assert.Contains(folder.Log.Entries, e => e.Message.Contains("starting a new store", StringComparison.Ordinal));
     }
 }
