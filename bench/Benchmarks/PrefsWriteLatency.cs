@@ -57,7 +57,16 @@ public static class PrefsWriteLatency
         {
             // A realistic store: the game keeps a few dozen keys.
             for (int i = 0; i < 60; i++) store.SetInt("key" + i, i);
-            for (int i = 0; i < 200; i++) store.SetInt("warmup", i);
+            // Warm up every kind of write (and the floor) so no figure carries the first calls' compilation.
+            for (int i = 0; i < 300; i++)
+            {
+                FloorSample(i);
+                store.SetInt("warmup", i);
+                store.SetFloat("warmup float", i);
+                store.SetString("warmup text", "warm " + i.ToString(CultureInfo.InvariantCulture));
+                using (store.Batch()) store.SetInt("warmup", -i);
+            }
+            Thread.Sleep(QuietMs);
 
             // A new value every time: an equal value is not written again.
             Print("SetInt", Timed(writes, i => store.SetInt("currentMoney", i)));

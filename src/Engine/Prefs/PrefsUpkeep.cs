@@ -11,7 +11,7 @@ internal sealed class PrefsUpkeep : IDisposable
     public const int QuietMs = 250;
 
     readonly object sync = new();
-    readonly Thread thread;
+    readonly ManualResetEventSlim exited = new();
     readonly Action prepare;
     readonly Func<bool> checkpoint;
     readonly Action<PrefsCopyJob> copy;
@@ -32,13 +32,15 @@ internal sealed class PrefsUpkeep : IDisposable
         this.checkpoint = checkpoint;
         this.copy = copy;
         var sink = Logging.Log.ThreadSink; // whoever opened the store hears about its upkeep too
-        thread = new Thread(() =>
+        // Started from the pool: Thread.Start waits for the new thread to run, which the opening thread (a load,
+        // the first frame) need not pay for.
+        ThreadPool.UnsafeQueueUserWorkItem(_ => new Thread(() =>
         {
             Logging.Log.ThreadSink = sink;
-            Run();
+            try { Run(); }
+            finally { exited.Set(); }
         })
-        { IsBackground = true, Name = "Prefs upkeep" };
-        thread.Start();
+        { IsBackground = true, Name = "Prefs upkeep" }.Start(), null);
     }
 
     /// <summary>True once the first work (giving the log room) is done.</summary>
@@ -82,6 +84,10 @@ internal sealed class PrefsUpkeep : IDisposable
 
     void Run()
     {
+        lock (sync)
+        {
+            if (stopping) return;
+        }
         prepare();
         Volatile.Write(ref prepared, true);
         while (true)
@@ -141,7 +147,8 @@ internal sealed class PrefsUpkeep : IDisposable
             stopping = true;
             Monitor.PulseAll(sync);
         }
-        if (Thread.CurrentThread != thread) thread.Join();
+        exited.Wait();
+        exited.Dispose();
     }
 }
 
