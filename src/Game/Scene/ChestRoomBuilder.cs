@@ -17,6 +17,9 @@ public static class ChestRoomBuilder
 
     const float TitleY = 190, PrizeCaptionY = 330, PrizeY = 520, GridY = 860, CellX = 345, CellY = 320;
     const float KeysY = 1860, ExtraKeysY = 1860, ContinueY = 2070, NextY = 1960;
+    /// <summary>Where the grid's part starts in the portrait column, how tall it is, and how far each part stands
+    /// from the middle of a landscape window.</summary>
+    const float LowerTop = 700, LowerHeight = 1450, HalfApart = (Canvas.ColumnWidth + Canvas.FoldGap) / 2;
     static readonly Vector2 ChestSize = new(300, 270);
 
     static readonly Color Wood = Color.FromHex("#9A5424");
@@ -37,22 +40,25 @@ public static class ChestRoomBuilder
 
         var dim = Ui.Image("Dim", room, SpriteFactory.Gradient(Color.FromHex("#2B1A4F"), Color.FromHex("#0B0F24")), Color.White);
         dim.RectTransform.Stretch(-2000, -2000, -2000, -2000);
-        // The room is one picture, the grid of chests whole: a short landscape window shows it smaller rather than
-        // split into two halves.
+        // Two parts: the title with the best prize, and the grid with the keys and buttons. A portrait window stacks
+        // them as one column; a landscape one sets them side by side, the grid whole (shrunk to the height if need be).
         room.FoldAt = -1;
-        var content = Ui.Rect("Room", room);
-        // Its margins inside the column: a portrait window shows it at full size.
-        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Canvas.ColumnWidth, Canvas.ReferenceHeight - 2 * RectTransform.FitMargin));
-        content.ShrinkToFit = true;
-        room = content;
+        var upper = Ui.Rect("Header", room);
+        upper.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Canvas.ColumnWidth, LowerTop), new Vector2(0.5f, 1));
+        FoldedPlacement.Add(upper, new Vector2(0.5f, 0.5f), new Vector2(-HalfApart, 0), new Vector2(Canvas.ColumnWidth, LowerTop));
+        var lower = Ui.Rect("Chests", room);
+        lower.Place(new Vector2(0.5f, 1), new Vector2(0, -LowerTop), new Vector2(Canvas.ColumnWidth, LowerHeight), new Vector2(0.5f, 1));
+        FoldedPlacement.Add(lower, new Vector2(0.5f, 0.5f), new Vector2(HalfApart, 0), new Vector2(Canvas.ColumnWidth, LowerHeight));
+        lower.ShrinkToFit = true;
+        room = upper;
         var title = UiKit.Text("Title", room, "CHEST ROOM", 120, UiKit.Yellow);
         At(title, TitleY, new Vector2(1000, 160));
         title.OutlineSize = 8;
 
-        BuildBestReward(room, chests);
-        for (int i = 0; i < CHEST_COUNT; i++) BuildChest(room, chests, i);
-        BuildKeys(room, chests);
-        BuildButtons(ctx, room, chests);
+        BuildBestReward(upper, chests);
+        for (int i = 0; i < CHEST_COUNT; i++) BuildChest(lower, chests, i);
+        BuildKeys(lower, chests);
+        BuildButtons(ctx, lower, chests);
         BuildLevelCompleteKeys(ctx, chests);
     }
 
@@ -91,7 +97,7 @@ public static class ChestRoomBuilder
         int row = index / 3, col = index % 3;
         var button = Ui.Button("Chest" + index, room, SpriteFactory.RoundedRect(40), Color.Clear);
         button.PressedScale = 0.95f;
-        At(button.RectTransform, GridY + row * CellY, ChestSize, (col - 1) * CellX);
+        At(button.RectTransform, GridY + row * CellY - LowerTop, ChestSize, (col - 1) * CellX);
 
         var glow = Ui.Image("Glow", button, SpriteFactory.Glow(256), UiKit.Yellow.WithAlpha(0.9f));
         glow.RaycastTarget = false;
@@ -139,7 +145,7 @@ public static class ChestRoomBuilder
         // A light pill behind the keys, so the used (dark) ones still read.
         var group = UiKit.Panel("KeyIcons", room, new Color(1, 1, 1, 0.16f), 80);
         group.RaycastTarget = false;
-        At(group, KeysY, new Vector2(600, 170));
+        At(group, KeysY - LowerTop, new Vector2(600, 170));
         chests.keyIcons = group.GameObject;
         chests.ChestPanelKeys = KeyRow(group.RectTransform, 140, 180);
     }
@@ -160,7 +166,7 @@ public static class ChestRoomBuilder
     {
         var extra = UiKit.Button("ExtraKeysButton", room, "", UiKit.Red, chests.TryGet3Keys, 64);
         var extraRoot = extra.Root();
-        At(extraRoot, ExtraKeysY, new Vector2(760, 180));
+        At(extraRoot, ExtraKeysY - LowerTop, new Vector2(760, 180));
         UiKit.VideoBadge(extra, 28, 124);
         var caption = UiKit.Text("Caption", extra, "+3 KEYS", 76);
         caption.Fill(170, 10, 150, 10);
@@ -169,12 +175,12 @@ public static class ChestRoomBuilder
         chests.rewardKeyButton = extraRoot.GameObject;
 
         var cont = UiKit.Button("ContinueButton", room, "NO, THANKS", UiKit.PanelLight.WithAlpha(0.3f), ctx.UI.HideChestPanel, 54);
-        At(cont.Root(), ContinueY, new Vector2(460, 120));
+        At(cont.Root(), ContinueY - LowerTop, new Vector2(460, 120));
         cont.Root().GameObject.SetActive(false);
         chests.continueButton = cont.Root().GameObject;
 
         var next = UiKit.Button("NextButton", room, "NEXT", UiKit.Green, ctx.UI.HideChestPanel, 76);
-        At(next.Root(), NextY, new Vector2(560, 170));
+        At(next.Root(), NextY - LowerTop, new Vector2(560, 170));
         next.Root().GameObject.SetActive(false);
         chests.NextButton = next.Root().GameObject;
     }
