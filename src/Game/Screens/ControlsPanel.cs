@@ -12,6 +12,8 @@ public sealed class ControlsPanel : Behaviour
     public const string PROMPT_KEY = "PRESS A KEY...", PROMPT_PAD = "PRESS A GAMEPAD BUTTON...";
 
     readonly List<(ControlBindings.Action Action, bool Pad, Label Label)> slots = [];
+    // The slot to show the focus on again once a bind made from the keys is over.
+    Button? refocus;
     public Label? note;
 
     (ControlBindings.Action Action, bool Pad)? waiting;
@@ -24,8 +26,20 @@ public sealed class ControlsPanel : Behaviour
     public void Add(ControlBindings.Action action, bool pad, Button button)
     {
         slots.Add((action, pad, button.GetComponentInChildren<Label>()!));
-        button.OnClick.AddListener(() => Capture(action, pad));
+        button.OnClick.AddListener(() =>
+        {
+            refocus = UiNavigation.Of(Runtime) is { FocusVisible: true } ? button : null;
+            Capture(action, pad);
+        });
         Refresh();
+    }
+
+    /// <summary>Once the keys are the menus' again: the slot a keyboard or gamepad bind started from, to focus.</summary>
+    public Button? TakeRefocus()
+    {
+        if (IsCapturing || refocus is not { IsDestroyed: false } b) return null;
+        refocus = null;
+        return b;
     }
 
     public void Open()

@@ -59,6 +59,7 @@ public sealed class MenuNavigation : Behaviour
         bool on = SettingOn && !InRun;
         bool capturing = controls is { IsCapturing: true };
         nav.Enabled = on && !capturing;
+        if (on && !capturing && controls?.TakeRefocus() is { } slot) nav.Focus(slot);
         if (on != wasEnabled)
         {
             wasEnabled = on;

@@ -99,13 +99,18 @@ public class ControlsTests
         using var game = GameHost.Start();
         Open(game);
         var events = WindowEvents.Of(game.Runtime);
-        game.Tap(Slot("GASKeyBinding"));
-        game.Step();
-        Assert.False(events.KeysTap || events.KeysHoldScreenHalves || UiNavigation.Of(game.Runtime)!.Enabled);
+        var nav = UiNavigation.Of(game.Runtime)!;
+        // Started from the keys: the focus on the slot, Enter.
+        nav.Focus(Slot("GASKeyBinding"));
+        game.PressKey(Key.Enter);
+        Assert.Equal(ControlsPanel.PROMPT_KEY, Note);
+        Assert.False(events.KeysTap || events.KeysHoldScreenHalves || nav.Enabled);
         game.PressKey(Key.Down);
         Assert.Equal("DOWN ARROW", Shown("GASKeyBinding"));
         game.Step(3);
-        Assert.True(UiNavigation.Of(game.Runtime)!.Enabled);
+        // The Down that bound moved nothing; the focus is back on the slot.
+        Assert.True(nav.Enabled && nav.FocusVisible);
+        Assert.Same(Slot("GASKeyBinding"), nav.Focused);
     }
 
     [Fact]
