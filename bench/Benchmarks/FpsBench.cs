@@ -18,7 +18,11 @@ namespace Benchmarks;
 /// [--demo: the sandbox's demo scene for 5 s instead of the game].</summary>
 public static class FpsBench
 {
-    internal sealed record Sample(double MeanMs, double P50, double P99, int DrawCalls, double BytesPerFrame, long Frames, int Collections);
+    internal sealed record Sample(double MeanMs, double P50, double P99, int DrawCalls, double BytesPerFrame, long Frames, int Collections)
+    {
+        /// <summary>Of every hundred frames, how many took over twice the median, and how many of those allocated.</summary>
+        public double SlowPercent, SlowAllocatingPercent;
+    }
 
     public static void Run(string[] args)
     {
@@ -75,10 +79,14 @@ public static class FpsBench
         Report("empty window", empty);
         double ratio = Median(scene.Zip(empty, (s, e) => s.MeanMs / e.MeanMs));
         double tail = Median(scene.Select(s => s.P99 / s.P50));
+        double emptyTail = Median(empty.Select(s => s.P99 / s.P50));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  ratio (game frame / empty frame) {ratio:F2} (budget <= 2); p99 / p50 {tail:F2} (budget <= 2); " +
+            $"  ratio (game frame / empty frame) {ratio:F2} (budget <= 2); p99 / p50 {tail:F2} (budget <= 2; the empty window's {emptyTail:F2}); " +
             $"draw calls {Median(scene.Select(s => (double)s.DrawCalls)):F0} (budget <= 200); " +
             $"bytes a frame {Median(scene.Select(s => s.BytesPerFrame)):F1}; collections {Median(scene.Select(s => (double)s.Collections)):F0}"));
+        // A slow frame that allocated is a game event (a press, a level event); one that did not is drawing or the machine.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frames over 2x the median: {Median(scene.Select(s => s.SlowPercent)):F2}% of frames, {Median(scene.Select(s => s.SlowAllocatingPercent)):F2}% allocating"));
     }
 
     static void Report(string what, List<Sample> samples) =>
@@ -133,22 +141,37 @@ public static class FpsBench
                 measuring = Driving;
             }
             var times = new List<double>(8192);
+            var allocated = new List<bool>(8192);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             int gc0 = GC.CollectionCount(0);
             int drawCalls = 0;
             var frame = new Stopwatch();
             while (measuring() && times.Count < 100_000)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 frame.Restart();
                 if (!host.RunFrame()) break;
                 times.Add(frame.Elapsed.TotalMilliseconds);
+                allocated.Add(GC.GetAllocatedBytesForCurrentThread() != before);
                 drawCalls = Math.Max(drawCalls, host.Renderer.DrawCalls);
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             int collections = GC.CollectionCount(0) - gc0;
             host.Close();
             runtime.Shutdown();
-            return Summarise(times, drawCalls, (double)bytes / Math.Max(1, times.Count), collections);
+            var sample = Summarise(times, drawCalls, (double)bytes / Math.Max(1, times.Count), collections);
+            int slow = 0, slowAllocating = 0;
+            for (int i = 0; i < times.Count; i++)
+            {
+                if (times[i] <= 2 * sample.P50) continue;
+                slow++;
+                if (allocated[i]) slowAllocating++;
+            }
+            return sample with
+            {
+                SlowPercent = 100.0 * slow / Math.Max(1, times.Count),
+                SlowAllocatingPercent = 100.0 * slowAllocating / Math.Max(1, times.Count),
+            };
         }
         finally
         {
