@@ -10,13 +10,16 @@ namespace PedalFlip;
 static class AutoplayWatchdog
 {
     public const double SilentSeconds = 30;
+    /// <summary>The same in a window, where game time runs at real time: a level and its screens take about a
+    /// minute, and the autopilot gives a level up after 180 s of game time on its own.</summary>
+    public const double WindowSilentSeconds = 240;
     /// <summary>Far above the slowest frame seen, a level load on a loaded machine (under a second).</summary>
     public const double HungFrameSeconds = 10;
 
     /// <summary>Wraps the level report so each line feeds the watchdog, and starts it; <paramref name="frames"/>
     /// reads the frames run so far (from the watchdog's thread: a torn read cannot happen for a long on a 64-bit
     /// process, and a stale one only delays the verdict by a second).</summary>
-    public static Action<string> Start(Action<string> report, Func<long> frames)
+    public static Action<string> Start(Action<string> report, Func<long> frames, double silentSeconds = SilentSeconds)
     {
         long lastLevel = Stopwatch.GetTimestamp();
         var thread = new Thread(() =>
@@ -29,7 +32,7 @@ static class AutoplayWatchdog
                 if (now != seenFrames) { seenFrames = now; frameSeen = Stopwatch.GetTimestamp(); }
                 string? verdict =
                     Stopwatch.GetElapsedTime(frameSeen).TotalSeconds >= HungFrameSeconds ? $"a frame has not ended in {HungFrameSeconds:F0} s of real time"
-                    : Stopwatch.GetElapsedTime(Interlocked.Read(ref lastLevel)).TotalSeconds >= SilentSeconds ? $"no level ended in {SilentSeconds:F0} s of real time"
+                    : Stopwatch.GetElapsedTime(Interlocked.Read(ref lastLevel)).TotalSeconds >= silentSeconds ? $"no level ended in {silentSeconds:F0} s of real time"
                     : null;
                 if (verdict is null) continue;
                 Console.Error.WriteLine("autopilot stopped: " + verdict);

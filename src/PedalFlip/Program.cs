@@ -14,7 +14,8 @@ public static class Program
     static void RegisterScenes(EngineRuntime runtime, CommandLineOptions options)
     {
         Action<string> report = Console.WriteLine;
-        if (options.Autoplay && options.Levels is not null) report = AutoplayWatchdog.Start(report, () => runtime.Clock.FrameCount);
+        if (options.Autoplay && options.Levels is not null) report = AutoplayWatchdog.Start(report, () => runtime.Clock.FrameCount,
+            options.Headless ? AutoplayWatchdog.SilentSeconds : AutoplayWatchdog.WindowSilentSeconds);
         Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = report, PrepareNextLevel = true, TestPanel = options.TestPanel,
             ShowScreen = options.ShowScreen is { } screen ? Game.Screens.ScreenTour.Find(screen) : null });
         Game.GameApp.PrepareFirstLevel(runtime);
