@@ -14,11 +14,12 @@ namespace Benchmarks;
 /// held), then the autopilot plays the first level, which the bench pauses once, through the level-complete screen
 /// and the chest room back to the menu. Only steady frames count: the first half second on a screen (its
 /// transition and first painting) and the last 0.3 s (the tap that leaves it) are left out, and on the screens after
-/// the level the autopilot is held for three seconds, so that a look at the screen is measured, not its taps.</summary>
+/// the level the autopilot is held for three seconds, so that a look at the screen is measured, not its taps. The
+/// menu is measured twice: right after the start, and after the level.</summary>
 public static class ScreenFrameBench
 {
-    static readonly string[] names = ["main menu", "garage", "map", "level", "pause", "level complete", "chest room"];
-    const int Menu = 0, Garage = 1, Map = 2, Level = 3, Pause = 4, Complete = 5, Chest = 6, None = -1;
+    static readonly string[] names = ["main menu", "garage", "map", "level", "pause", "level complete", "chest room", "menu after it"];
+    const int Menu = 0, Garage = 1, Map = 2, Level = 3, Pause = 4, Complete = 5, Chest = 6, MenuAgain = 7, None = -1;
 
     sealed record ScreenSample(double P50, double P99, double MeanMs, double BytesPerFrame, int Frames);
 
@@ -152,6 +153,9 @@ public static class ScreenFrameBench
                 }
                 if (!frames.Run(host, screen)) break;
             }
+            // The menu again, once the start-up's work is long done.
+            pilot.Enabled = false;
+            for (double until = clock.Elapsed.TotalSeconds + 3.5; Before(until);) frames.Run(host, MenuShown() ? MenuAgain : None);
             host.Close();
             runtime.Shutdown();
             return frames.Summarise();

@@ -37,23 +37,33 @@ internal sealed unsafe class GpuTextures : IDisposable
     internal static RlTexture UploadWithMipmaps(Engine.Rendering.Texture2D texture)
     {
         bool point = texture.Filter == Engine.Rendering.TextureFilter.Point;
-        var pixels = point ? texture.Pixels : MipChain.Build(texture.Pixels, texture.Width, texture.Height);
-        RlTexture t;
-        fixed (byte* p = pixels)
+        // The chain is only read by the upload: a pooled buffer, so a picture painted again (a car's, an icon's)
+        // goes up without a new array of a third more than its pixels each time.
+        byte[]? pooled = point ? null : System.Buffers.ArrayPool<byte>.Shared.Rent(MipChain.Size(texture.Width, texture.Height));
+        try
         {
-            var image = new Raylib_cs.Image
+            if (pooled is not null) MipChain.Build(texture.Pixels, texture.Width, texture.Height, pooled);
+            RlTexture t;
+            fixed (byte* p = pooled ?? texture.Pixels)
             {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = point ? 1 : MipChain.Levels(texture.Width, texture.Height),
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
-            t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                var image = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = point ? 1 : MipChain.Levels(texture.Width, texture.Height),
+                    Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+                };
+                t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+            Raylib_cs.Raylib.SetTextureFilter(t, point ? Raylib_cs.TextureFilter.Point
+                : t.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
+            return t;
         }
-        Raylib_cs.Raylib.SetTextureFilter(t, point ? Raylib_cs.TextureFilter.Point
-            : t.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
-        return t;
+        finally
+        {
+            if (pooled is not null) System.Buffers.ArrayPool<byte>.Shared.Return(pooled);
+        }
     }
 
     public void Dispose()

@@ -19,16 +19,32 @@ public static class MipChain
         return levels;
     }
 
+    /// <summary>Bytes of the picture and all its smaller levels.</summary>
+    public static int Size(int width, int height)
+    {
+        long total = 0;
+        for (int w = width, h = height, l = 0, n = Levels(width, height); l < n; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * 4;
+        return checked((int)total);
+    }
+
     /// <summary>The picture followed by each smaller level, row by row, in one array.</summary>
     public static byte[] Build(byte[] rgba, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(rgba);
         if (rgba.Length != width * height * 4) throw new ArgumentException("The pixels do not fit the size", nameof(rgba));
-        long total = 0;
-        for (int w = width, h = height, l = 0, n = Levels(width, height); l < n; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += (long)w * h * 4;
-        var chain = new byte[total];
-        rgba.CopyTo(chain, 0);
+        var chain = new byte[Size(width, height)];
+        Build(rgba, width, height, chain);
+        return chain;
+    }
+
+    /// <summary>The same into <paramref name="chain"/>'s first <see cref="Size"/> bytes (a reused buffer: whatever it
+    /// held is overwritten, and nothing past them is touched).</summary>
+    public static void Build(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> chain)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("The pixels do not fit the size", nameof(rgba));
+        if (chain.Length < Size(width, height)) throw new ArgumentException("The buffer is too small for the levels", nameof(chain));
+        rgba.CopyTo(chain);
         int from = 0, sw = width, sh = height;
         int to = rgba.Length;
         while (sw > 1 || sh > 1)
@@ -52,6 +68,5 @@ public static class MipChain
             sw = dw;
             sh = dh;
         }
-        return chain;
     }
 }

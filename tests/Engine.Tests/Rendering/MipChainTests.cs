@@ -48,4 +48,23 @@ public class MipChainTests
         var chain = MipChain.Build(px, 126, 126);
         for (int i = 0; i < chain.Length; i += 4) Assert.Equal([12, 200, 99, 7], chain[i..(i + 4)]);
     }
+
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(126, 126)]
+    [InlineData(1, 5)]
+    public void IntoAReusedBuffer_GivesTheSameLevels_AndLeavesTheRestAlone(int width, int height)
+    {
+        var px = new byte[width * height * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 37 + i / 7);
+        var fresh = MipChain.Build(px, width, height);
+        Assert.Equal(fresh.Length, MipChain.Size(width, height));
+        // A pooled buffer is longer than asked for and holds an earlier picture's bytes.
+        var reused = new byte[fresh.Length + 16];
+        Array.Fill(reused, (byte)0xAB);
+        MipChain.Build(px, width, height, reused);
+        Assert.Equal(fresh, reused[..fresh.Length]);
+        Assert.All(reused[fresh.Length..], b => Assert.Equal(0xAB, b));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(px, width, height, new byte[fresh.Length - 1]));
+    }
 }
