@@ -45,6 +45,11 @@ public abstract class Behaviour : Component
     /// <summary>Runs an iterator as a routine on this component. It runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator<object?> routine) => EngineRuntime.Current.Routines.Start(this, routine);
     public Routine StartRoutine(System.Collections.IEnumerator routine) => EngineRuntime.Current.Routines.Start(this, routine);
+    /// <summary>Starts <paramref name="routine"/> in <paramref name="reuse"/> when that is an earlier routine of this
+    /// component that is over and swept out of the scheduler (else in a new one), so a routine started again and
+    /// again allocates nothing. Only the one holder of <paramref name="reuse"/> may pass it.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine, Routine? reuse) =>
+        EngineRuntime.Current.Routines.Start(this, routine, reuse);
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => EngineRuntime.Current.Routines.StopAll(this);
 }

@@ -58,6 +58,7 @@ public sealed class Routine : YieldInstruction
     Stack<IEnumerator>? below;
     internal YieldInstruction? waitingOn;
     internal long resumeFrame;
+    internal bool scheduled; // in the scheduler's running list (until swept out, stopped or not)
 
     public Behaviour Owner { get; }
     public bool IsRunning { get; private set; } = true;
@@ -69,6 +70,19 @@ public sealed class Routine : YieldInstruction
     }
 
     public void Stop() => IsRunning = false;
+
+    /// <summary>Makes this routine over as a new one running <paramref name="body"/>, when it is over and out of
+    /// the scheduler's list; false leaves it untouched.</summary>
+    internal bool TryRenew(Behaviour owner, IEnumerator body)
+    {
+        if (IsRunning || scheduled || !ReferenceEquals(Owner, owner)) return false;
+        top = body;
+        below?.Clear();
+        waitingOn = null;
+        resumeFrame = 0;
+        IsRunning = true;
+        return true;
+    }
 
     internal override bool KeepWaiting(EngineClock clock) => IsRunning;
 
@@ -126,9 +140,9 @@ public sealed class RoutineScheduler
 
     public int Count => running.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? reuse = null)
     {
-        var r = new Routine(owner, body);
+        var r = reuse is not null && reuse.TryRenew(owner, body) ? reuse : new Routine(owner, body);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.Name}' is inactive");
@@ -136,7 +150,11 @@ public sealed class RoutineScheduler
             return r;
         }
         (owner.routines ??= []).Add(r);
-        if (r.Advance(runtime.Clock)) running.Add(r);
+        if (r.Advance(runtime.Clock))
+        {
+            r.scheduled = true;
+            running.Add(r);
+        }
         else owner.routines.Remove(r);
         return r;
     }
@@ -161,12 +179,23 @@ public sealed class RoutineScheduler
             if (r.waitingOn is not null && r.waitingOn.KeepWaiting(clock)) continue;
             if (!r.Advance(clock)) r.Owner.routines?.Remove(r);
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        int write = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) running[write++] = r;
+            else r.scheduled = false;
+        }
+        if (write < running.Count) running.RemoveRange(write, running.Count - write);
     }
 
     internal void Clear()
     {
-        foreach (var r in running) r.Stop();
+        foreach (var r in running)
+        {
+            r.Stop();
+            r.scheduled = false;
+        }
         running.Clear();
     }
 }

@@ -7,7 +7,7 @@ sealed class RotationTween : Tween
 {
     readonly Transform transform;
     readonly bool local;
-    readonly Quaternion end;
+    Quaternion end;
     Quaternion start;
 
     public RotationTween(Transform transform, Vector3 endEuler, bool local)
@@ -17,6 +17,17 @@ sealed class RotationTween : Tween
         this.local = local;
         end = Rotations.Euler(endEuler);
         target = transform;
+    }
+
+    /// <summary>Makes this tween over as a new one towards <paramref name="endEuler"/>, when it is out of play and
+    /// turns the same transform in the same space; false leaves it untouched.</summary>
+    internal bool TryRenew(Transform transform, Vector3 endEuler, bool local)
+    {
+        if (!Reusable || !ReferenceEquals(this.transform, transform) || this.local != local) return false;
+        ResetAsNew(transform);
+        end = Rotations.Euler(endEuler);
+        start = default;
+        return true;
     }
 
     private protected override void Startup() => start = local ? transform.LocalRotation : transform.Rotation;

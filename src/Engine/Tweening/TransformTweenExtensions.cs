@@ -28,6 +28,13 @@ public static class TransformTweenExtensions
     public static Tween DoLocalRotate(this Transform t, Vector3 euler, float duration) =>
         Tween.Register(new RotationTween(t, euler, local: true), duration);
 
+    /// <summary>Local rotation as <see cref="DoLocalRotate(Transform, Vector3, float)"/>, made in
+    /// <paramref name="reuse"/> when that is an earlier local rotation of this transform now out of play (finished
+    /// or killed, and dropped by the tween system), so a tween started again and again allocates nothing.
+    /// Only the one holder of <paramref name="reuse"/> may pass it: any other handle to it would see it come alive.</summary>
+    public static Tween DoLocalRotate(this Transform t, Vector3 euler, float duration, Tween? reuse) =>
+        reuse is RotationTween r && r.TryRenew(t, euler, local: true) ? Tween.Register(r, duration) : t.DoLocalRotate(euler, duration);
+
     /// <summary>Local scale.</summary>
     public static Tween DoScale(this Transform t, Vector3 to, float duration) =>
         Tween.Register(new TransformTween(t, TransformTween.Property.LocalScale, to), duration);

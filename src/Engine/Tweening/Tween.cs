@@ -31,6 +31,7 @@ public abstract class Tween
     internal bool alive = true;
     internal bool paused;
     internal bool wasDone;
+    internal bool listed;        // in the tween system's list (until compacted out, killed or not)
     internal double position;    // seconds advanced so far, delay included
 
     long lastLoop = -1;
@@ -116,6 +117,32 @@ public abstract class Tween
     /// <summary>Kills every tween whose target is <paramref name="target"/> (tweens inside sequences excepted).
     /// Returns how many were killed.</summary>
     public static int Kill(object target, bool complete = false) => TweenSystem.Current.KillTarget(target, complete);
+
+    /// <summary>True when this tween can be made over as new: it is out of the tween system's list (finished or
+    /// killed, and compacted away) and not part of a sequence.</summary>
+    internal bool Reusable => !listed && parent is null;
+
+    /// <summary>Puts every setting and all playing state back as a freshly made tween has them.</summary>
+    private protected void ResetAsNew(object? newTarget)
+    {
+        duration = 0;
+        delay = 0;
+        loops = 1;
+        loopType = default;
+        ease = Easing.Default;
+        unscaled = false;
+        target = newTarget;
+        onStart = onUpdate = onComplete = null;
+        sequenceAt = 0;
+        reached = false;
+        addedFrame = -1;
+        alive = true;
+        paused = false;
+        wasDone = false;
+        position = 0;
+        lastLoop = -1;
+        started = false;
+    }
 
     internal static T Register<T>(T tween, float duration) where T : Tween
     {

@@ -28,6 +28,7 @@ public sealed class TweenSystem : ITweenSystem
     {
         // Made during this frame's updates: its time starts at the end of the frame, as a routine's wait does.
         tween.addedFrame = runtime.IsInFrame ? runtime.Clock.FrameCount : -1;
+        tween.listed = true;
         tweens.Add(tween);
     }
 
@@ -89,6 +90,7 @@ public sealed class TweenSystem : ITweenSystem
         {
             var t = tweens[i];
             if (t.alive && t.parent is null) tweens[write++] = t;
+            else t.listed = false;
         }
         if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
     }

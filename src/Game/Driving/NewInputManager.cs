@@ -49,9 +49,15 @@ public sealed class NewInputManager : Behaviour
     public float taptapCounter;
     public Image? PowerBarImage;
 
-    // The pedal tweens in flight, so a held pedal does not start a new tween every frame.
+    // The pedal tweens in flight, so a held pedal does not start a new tween every frame, and for each pedal
+    // its last tween before that, made over for the next move once out of play (a press allocates nothing).
     Tween? rightPedalTween, leftPedalTween;
+    Tween? rightPedalSpare, leftPedalSpare;
     float rightPedalTarget = -1, leftPedalTarget = -1;
+
+    // The buzz of the last press and the routine that ran it, started again at the next press once both are over.
+    Routine? hapticRoutine;
+    HapticBuzz? hapticBuzz;
 
     protected override void Awake()
     {
@@ -82,8 +88,8 @@ public sealed class NewInputManager : Behaviour
     /// still drawn pressed over a car that does not answer reads as a car that will not go.</summary>
     protected override void OnDisable()
     {
-        TweenPedal(rightPedal, 0, ref rightPedalTween, ref rightPedalTarget);
-        TweenPedal(leftPedal, 0, ref leftPedalTween, ref leftPedalTarget);
+        TweenPedal(rightPedal, 0, ref rightPedalTween, ref rightPedalSpare, ref rightPedalTarget);
+        TweenPedal(leftPedal, 0, ref leftPedalTween, ref leftPedalSpare, ref leftPedalTarget);
         SetPedalColours(Dimmed, Dimmed);
         if (vehicleInput is null) return;
         vehicleInput.ForwardInput = 0;
@@ -158,8 +164,8 @@ public sealed class NewInputManager : Behaviour
             }
             if (rotateValue > 350) AwardFlip();
         }
-        if (Tilt(rightPedal) < PEDAL_TILT) TweenPedal(rightPedal, PEDAL_TILT, ref rightPedalTween, ref rightPedalTarget);
-        if (Tilt(leftPedal) > 0) TweenPedal(leftPedal, 0, ref leftPedalTween, ref leftPedalTarget);
+        if (Tilt(rightPedal) < PEDAL_TILT) TweenPedal(rightPedal, PEDAL_TILT, ref rightPedalTween, ref rightPedalSpare, ref rightPedalTarget);
+        if (Tilt(leftPedal) > 0) TweenPedal(leftPedal, 0, ref leftPedalTween, ref leftPedalSpare, ref leftPedalTarget);
         SetPedalColours(Dimmed, Color.White);
         SetBrakeLights(false);
     }
@@ -193,8 +199,8 @@ public sealed class NewInputManager : Behaviour
             float step = RemoteConfigWrapper.flipSpeed * 60f * Time.DeltaTime;
             playerCar?.Transform.Rotate(-Transform.Right * step, Space.Self);
         }
-        if (Tilt(rightPedal) > 0) TweenPedal(rightPedal, 0, ref rightPedalTween, ref rightPedalTarget);
-        if (Tilt(leftPedal) < PEDAL_TILT) TweenPedal(leftPedal, PEDAL_TILT, ref leftPedalTween, ref leftPedalTarget);
+        if (Tilt(rightPedal) > 0) TweenPedal(rightPedal, 0, ref rightPedalTween, ref rightPedalSpare, ref rightPedalTarget);
+        if (Tilt(leftPedal) < PEDAL_TILT) TweenPedal(leftPedal, PEDAL_TILT, ref leftPedalTween, ref leftPedalSpare, ref leftPedalTarget);
         SetPedalColours(Color.White, Dimmed);
         SetBrakeLights(true);
     }
@@ -211,8 +217,8 @@ public sealed class NewInputManager : Behaviour
             vehicleInput.ForwardInput = 0;
             vehicleInput.ReverseInput = 0;
         }
-        if (Tilt(rightPedal) > 0) TweenPedal(rightPedal, 0, ref rightPedalTween, ref rightPedalTarget);
-        if (Tilt(leftPedal) > 0) TweenPedal(leftPedal, 0, ref leftPedalTween, ref leftPedalTarget);
+        if (Tilt(rightPedal) > 0) TweenPedal(rightPedal, 0, ref rightPedalTween, ref rightPedalSpare, ref rightPedalTarget);
+        if (Tilt(leftPedal) > 0) TweenPedal(leftPedal, 0, ref leftPedalTween, ref leftPedalSpare, ref leftPedalTarget);
         SetPedalColours(Color.White, Color.White);
         SetBrakeLights(false);
         isHapticStarted = false;
@@ -238,34 +244,42 @@ public sealed class NewInputManager : Behaviour
     void StartHaptics()
     {
         isHapticStarted = true;
-        StartRoutine(HapticRoutine());
+        // The first press, or a second with no release between while the last buzz runs, gets a buzz of its own.
+        if (hapticBuzz is null || hapticRoutine is not { IsRunning: false }) hapticBuzz = new HapticBuzz(this);
+        hapticRoutine = StartRoutine(hapticBuzz, hapticRoutine);
     }
 
-    /// <summary>The rising buzz while a pedal is held: one link every 0.05 s until released.</summary>
-    public IEnumerator HapticRoutine()
+    /// <summary>The rising buzz while a pedal is held: one link every 0.05 s until released. Written out as an
+    /// iterator so one can run again at the next press: it keeps no state but its wait, which restarts when yielded.</summary>
+    sealed class HapticBuzz(NewInputManager owner) : IEnumerator
     {
-        var link = new WaitForSeconds(0.05f); // one wait for every link: a wait restarts when yielded
-        while (true)
+        readonly WaitForSeconds link = new(0.05f); // one wait for every link: a wait restarts when yielded
+
+        public object Current => link;
+
+        public bool MoveNext()
         {
-            if (settingsManager is { isVibrationOn: 1 })
+            if (owner.settingsManager is { isVibrationOn: 1 })
             {
-                if (isMovingForward)
+                if (owner.isMovingForward)
                 {
-                    if (hapticIntensity < 1)
+                    if (owner.hapticIntensity < 1)
                     {
-                        hapticIntensity += 0.05f;
-                        hapticSharpness += 0.02f;
+                        owner.hapticIntensity += 0.05f;
+                        owner.hapticSharpness += 0.02f;
                     }
                 }
                 else
                 {
-                    hapticIntensity += 0.05f;
-                    hapticSharpness += 0.05f;
+                    owner.hapticIntensity += 0.05f;
+                    owner.hapticSharpness += 0.05f;
                 }
-                GameServices.Transient(hapticIntensity, hapticSharpness);
+                GameServices.Transient(owner.hapticIntensity, owner.hapticSharpness);
             }
-            yield return link;
+            return true;
         }
+
+        void IEnumerator.Reset() { }
     }
 
     void CountTap()
@@ -305,13 +319,16 @@ public sealed class NewInputManager : Behaviour
 
     static float Tilt(RectTransform? pedal) => pedal?.Transform.LocalEulerAngles.X ?? 0;
 
-    static void TweenPedal(RectTransform? pedal, float tilt, ref Tween? active, ref float activeTarget)
+    static void TweenPedal(RectTransform? pedal, float tilt, ref Tween? active, ref Tween? spare, ref float activeTarget)
     {
         if (pedal is null) return;
         if (active is { IsActive: true } && activeTarget == tilt) return;
         active?.Kill();
         activeTarget = tilt;
-        active = pedal.Transform.DoLocalRotate(new Vector3(tilt, 0, 0), 0.2f);
+        // The spare is made over only once the tween system has dropped it; else a new tween is made.
+        var next = pedal.Transform.DoLocalRotate(new Vector3(tilt, 0, 0), 0.2f, reuse: spare);
+        spare = ReferenceEquals(next, spare) ? active : active ?? spare;
+        active = next;
     }
 
     void SetPedalColours(Color gas, Color brake)

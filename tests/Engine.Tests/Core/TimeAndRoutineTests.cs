@@ -33,6 +33,48 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void StartRoutine_WithAReuse_TakesItOnlyOnceItIsOverAndSweptOut()
+    {
+        using var host = new HeadlessHost();
+        var b = new GameObject("b").AddComponent<Host>();
+        var other = new GameObject("other").AddComponent<Host>();
+        int ticks = 0;
+
+        var first = b.StartRoutine(Ticks(3));
+        Assert.NotSame(first, b.StartRoutine(Ticks(1), first)); // still running
+        b.StopAllRoutines();
+        // Stopped, but still on the scheduler's list until its sweep: made over, it would run twice a frame.
+        var second = b.StartRoutine(Ticks(3), first);
+        Assert.NotSame(first, second);
+        int at = ticks;
+        host.Step();
+        Assert.Equal(at + 1, ticks);
+        second.Stop();
+        host.Step();
+
+        Assert.NotSame(first, other.StartRoutine(Ticks(1), first)); // another component's
+        var again = b.StartRoutine(Ticks(3), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        at = ticks;
+        host.Step();
+        Assert.Equal(at + 1, ticks);
+        host.Step(4);
+        Assert.Equal(at + 2, ticks);
+        Assert.False(again.IsRunning);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        IEnumerator Ticks(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
     public void NestedIterators_RunToTheirEndInsideTheRoutine_ThenTheOuterGoesOnInTheSameFrame()
     {
         using var host = new HeadlessHost();

@@ -259,6 +259,42 @@ public class TweenTests
     }
 
     [Fact]
+    public void LocalRotate_WithAReuse_PlaysAsANewTween_OnlyOnceTheOldIsDropped()
+    {
+        using var host = new HeadlessHost();
+        var pedal = new GameObject("pedal");
+        var twin = new GameObject("twin");
+        int completes = 0;
+        var first = pedal.Transform.DoLocalRotate(new Vector3(40, 0, 0), 0.3f)
+            .SetEase(Ease.Linear).SetDelay(0.1f).SetLoops(3, LoopType.Yoyo).OnComplete(() => completes++);
+        host.Step(10); // past its delay: started
+        first.Kill();
+        // Killed, but still on the system's list until its next pass: made over, it would be listed twice.
+        var second = pedal.Transform.DoLocalRotate(new Vector3(-30, 0, 0), 0.1f, reuse: first);
+        Assert.NotSame(first, second);
+        host.Step(10);
+        Assert.False(second.IsActive);
+        Assert.NotSame(first, twin.Transform.DoLocalRotate(Vector3.Zero, 0.1f, reuse: first)); // another transform's
+        host.Step(10);
+
+        // Made over, it forgets the old settings and callbacks, and plays just as a fresh tween from the same rotation.
+        twin.Transform.LocalRotation = pedal.Transform.LocalRotation;
+        var again = pedal.Transform.DoLocalRotate(new Vector3(20, 0, 0), 0.2f, reuse: first);
+        var fresh = twin.Transform.DoLocalRotate(new Vector3(20, 0, 0), 0.2f);
+        Assert.Same(first, again);
+        Assert.True(again.IsActive);
+        for (int frame = 0; frame < 14; frame++)
+        {
+            host.Step();
+            AssertNear(twin.Transform.LocalEulerAngles, pedal.Transform.LocalEulerAngles);
+            Assert.Equal(fresh.IsActive, again.IsActive);
+        }
+        Assert.False(again.IsActive);
+        Assert.Equal(0, completes);
+        Assert.Equal(20f, pedal.Transform.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
     public void Advance_AllocatesNothing()
     {
         using var host = new HeadlessHost();
