@@ -141,6 +141,17 @@ public sealed class PrefsUpkeepTests : IDisposable
     }
 
     [Fact]
+    public void Flush_FoldsAFewWritesBackOnceTheStoreIsQuiet()
+    {
+        using var store = new PrefsStore(folder.Path);
+        Eventually(() => store.LogPrepared, "the log is given room at open");
+        for (int i = 1; i <= 3; i++) store.SetInt("money", i);
+        Assert.False(MainFileHolds(3), "three writes alone are left in the log");
+        store.Flush();
+        Eventually(() => MainFileHolds(3), "a flush folds the log back once the store is quiet");
+    }
+
+    [Fact]
     public void AStoreJustOpened_HasRoomInItsLogForABurstOfWrites()
     {
         using var store = new PrefsStore(folder.Path);
