@@ -685,7 +685,7 @@ public sealed class PrefsStore : IDisposable
     /// when the file itself could not be) and saves nothing, and every file stays as it was.</summary>
     (PrefsOpenOutcome, string?) Unavailable(string reason)
     {
-        if (cache.Count == 0 && File.Exists(LastGoodPath))
+        if (File.Exists(LastGoodPath))
         {
             var copy = PrefsFileCheck.Check(LastGoodPath, cache);
             if (copy.IsSound) reason += $"; playing from the last-good copy '{LastGoodPath}' ({cache.Count} entries)";

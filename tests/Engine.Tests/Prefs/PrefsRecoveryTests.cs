@@ -159,11 +159,13 @@ public sealed class PrefsRecoveryTests : IDisposable
         WriteHistory();
         using (var store = new PrefsStore(folder.Path)) { }
         File.WriteAllBytes(DbPath + "-wal", [1, 2, 3]);
+        File.WriteAllBytes(DbPath + "-shm", [4, 5, 6]);
         Damage(DbPath, "garbage");
 
         using var opened = new PrefsStore(folder.Path);
         Assert.Equal(PrefsOpenOutcome.RestoredLastGood, opened.OpenOutcome);
         Assert.Equal([1, 2, 3], File.ReadAllBytes(opened.DamagedCopyPath + "-wal"));
+        Assert.True(File.Exists(opened.DamagedCopyPath + "-shm"), "the log's index goes with it (its bytes are the reader's to rebuild)");
     }
 
     void AssertKeptAside(PrefsStore store, byte[]? damaged, LogEntry warning)

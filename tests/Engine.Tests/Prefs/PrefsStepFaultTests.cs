@@ -38,6 +38,14 @@ public sealed class PrefsStepFaultTests : IDisposable
                 WriteHistory();
                 File.WriteAllBytes(DbPath, new byte[8192]);
                 break;
+            case "damaged, empty copy": // a copy taken before anything was written
+                using (var store = new PrefsStore(folder.Path))
+                {
+                    Assert.True(store.SaveLastGood());
+                    store.SetInt("money", 999);
+                }
+                File.WriteAllBytes(DbPath, new byte[8192]);
+                break;
             case "damaged, no copy":
                 WriteHistory();
                 File.WriteAllBytes(DbPath, new byte[8192]);
@@ -78,6 +86,7 @@ public sealed class PrefsStepFaultTests : IDisposable
         { "damaged", "sync", "prefs.db.restoring", "could not be put in its place", 150, PrefsOpenOutcome.RestoredLastGood },
         { "damaged", "check", "prefs.db.restoring", "does not read back whole", 150, PrefsOpenOutcome.RestoredLastGood },
         { "damaged", "move", "prefs.db", "could not be replaced", 150, PrefsOpenOutcome.RestoredLastGood },
+        { "damaged, empty copy", "check", "prefs.db.restoring", "does not read back whole", 0, PrefsOpenOutcome.RestoredLastGood },
         { "damaged", "move", "prefs.db.restoring", "could not be replaced", 150, PrefsOpenOutcome.RestoredLastGood },
         { "damaged, no copy", "create", "prefs.db.new", "a new store could not be created", 0, PrefsOpenOutcome.StartedEmpty },
         { "damaged, no copy", "sync", "prefs.db.new", "a new store could not be created", 0, PrefsOpenOutcome.StartedEmpty },
@@ -105,7 +114,8 @@ public sealed class PrefsStepFaultTests : IDisposable
             Assert.EndsWith("no file was moved or replaced", store.SaveProblem);
             Assert.Null(store.DamagedCopyPath);
             Assert.Equal(money, store.GetInt("money"));
-            Assert.Equal(money != 0, store.SaveProblem!.Contains("playing from the last-good copy", StringComparison.Ordinal));
+            bool copyReadable = money != 0 || scene == "damaged, empty copy";
+            Assert.Equal(copyReadable, store.SaveProblem!.Contains("playing from the last-good copy", StringComparison.Ordinal));
             store.SetInt("money", 5); // plays on in memory
             store.DeleteKey("money");
             Assert.False(store.RefreshLastGood());
@@ -117,7 +127,8 @@ public sealed class PrefsStepFaultTests : IDisposable
         using var again = new PrefsStore(folder.Path);
         Assert.Equal(next, again.OpenOutcome);
         Assert.True(again.CanSave);
-        Assert.Equal(next switch { PrefsOpenOutcome.Opened => 999, PrefsOpenOutcome.RestoredLastGood => 150, _ => 0 }, again.GetInt("money"));
+        int restored = scene == "damaged, empty copy" ? 0 : 150;
+        Assert.Equal(next switch { PrefsOpenOutcome.Opened => 999, PrefsOpenOutcome.RestoredLastGood => restored, _ => 0 }, again.GetInt("money"));
     }
 
     [Fact]
@@ -201,7 +212,7 @@ public sealed class PrefsStepFaultTests : IDisposable
     public void LeftoversOfAKill_AreClearedBesideASoundStore()
     {
         WriteHistory();
-        foreach (string name in new[] { "prefs.db.restoring", "prefs.db.new", "prefs.db.new-journal", "prefs.lastgood.db.tmp" })
+        foreach (string name in new[] { "prefs.db.restoring", "prefs.db.restoring-wal", "prefs.db.new", "prefs.db.new-journal", "prefs.lastgood.db.tmp", "prefs.lastgood.db.tmp-shm" })
             File.WriteAllText(folder.File(name), "half");
         using var store = new PrefsStore(folder.Path);
         Assert.Equal(PrefsOpenOutcome.Opened, store.OpenOutcome);

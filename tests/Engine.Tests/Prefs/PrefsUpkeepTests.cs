@@ -88,7 +88,7 @@ public sealed class PrefsUpkeepTests : IDisposable
         Assert.Equal(copy, File.ReadAllBytes(LastGoodPath));
     }
 
-    public static TheoryData<string> Refusals => new() { "unavailable", "batch", "closed" };
+    public static TheoryData<string> Refusals => new() { "unavailable", "stopped saving", "batch", "closed" };
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -97,9 +97,19 @@ public sealed class PrefsUpkeepTests : IDisposable
         if (why == "unavailable") Directory.CreateDirectory(DbPath);
         var store = new PrefsStore(folder.Path);
         store.SetInt("money", 1);
+        if (why == "stopped saving")
+        {
+            store.LimitToCurrentSize();
+            store.SetString("notes", new string('n', 20_000)); // needs pages the "disk" does not have
+            Assert.False(store.CanSave);
+        }
         if (why == "closed") store.Dispose();
         using (why == "batch" ? store.Batch() : default)
+        {
+            // A copy now would hold what the file does not: half a batch, or writes that failed.
             Assert.False(store.RefreshLastGood());
+            if (why != "closed") Assert.False(store.SaveLastGood());
+        }
         store.WaitForLastGood();
         store.Dispose();
         Assert.False(File.Exists(LastGoodPath));
