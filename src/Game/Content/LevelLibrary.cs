@@ -141,7 +141,7 @@ public sealed class LevelLibrary
         // Built outside the lock: a worker preparing the next level must not hold up the game thread's loads of
         // other layouts. Two threads asking for the same layout at once may both build it; the first one kept wins.
         var profile = new TrackProfile(layout);
-        float lipZ = profile.Lips.FirstOrDefault(l => l.Piece == flip).Z;
+        float lipZ = LipZ(profile, flip);
         var made = LevelContent.Create(layout, Looks[layout.Group], lipZ, Props.For(index));
         lock (gate)
         {
@@ -151,6 +151,9 @@ public sealed class LevelLibrary
             return made;
         }
     }
+
+    // Apart from Content: a lambda there capturing the piece would cost a closure on every call, cached or not.
+    static float LipZ(TrackProfile profile, int flip) => profile.Lips.FirstOrDefault(l => l.Piece == flip).Z;
 
     /// <summary>How many layouts hold their meshes now.</summary>
     public int CachedCount

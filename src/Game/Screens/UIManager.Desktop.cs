@@ -23,12 +23,11 @@ public sealed partial class UIManager
     public Button? FirstActionableButton()
     {
         if (IsFailurePanelShowing) return Usable(restartButton);
-        foreach (var candidate in new[] { continueButton, claimTripleButton, oldClaimTripleButton, driveNowButton })
-        {
-            var b = candidate?.GetComponent<Button>() ?? candidate?.GetComponent<ButtonProxy>()?.Face;
-            if (Usable(b) is { } usable) return usable;
-        }
-        return null;
+        // Asked every frame on these screens: the candidates in turn, with no array made for them.
+        return Actionable(continueButton) ?? Actionable(claimTripleButton) ?? Actionable(oldClaimTripleButton) ?? Actionable(driveNowButton);
+
+        static Button? Actionable(GameObject? candidate) =>
+            Usable(candidate?.GetComponent<Button>() ?? candidate?.GetComponent<ButtonProxy>()?.Face);
     }
 
     internal static Button? Usable(Button? b)
