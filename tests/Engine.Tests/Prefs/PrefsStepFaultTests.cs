@@ -132,6 +132,44 @@ public sealed class PrefsStepFaultTests : IDisposable
     }
 
     [Fact]
+    public void AReplacementThatCannotBeMovedIn_NorTheDamagedFileBack_LosesNothing()
+    {
+        Arrange("damaged");
+        byte[] damaged = File.ReadAllBytes(DbPath);
+        byte[] copy = File.ReadAllBytes(LastGoodPath);
+        PrefsFiles.FailStep = (s, path) => s == "move" && (path.EndsWith(".restoring", StringComparison.Ordinal) || path.Contains(".damaged-", StringComparison.Ordinal));
+        using (var store = new PrefsStore(folder.Path))
+        {
+            Assert.Equal(PrefsOpenOutcome.Unavailable, store.OpenOutcome);
+            Assert.Equal(150, store.GetInt("money"));
+        }
+        PrefsFiles.FailStep = null;
+        Assert.Equal(copy, File.ReadAllBytes(LastGoodPath));
+        string aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside)); // kept, under the name it could not be moved back from
+        using var again = new PrefsStore(folder.Path);
+        Assert.Equal((PrefsOpenOutcome.RestoredLastGood, 150), (again.OpenOutcome, again.GetInt("money")));
+    }
+
+    [Fact]
+    public void ADamagedCopyThatCannotBeMovedAside_StillStartsAnEmptyStore()
+    {
+        Arrange("damaged");
+        File.WriteAllBytes(LastGoodPath, new byte[8192]);
+        PrefsFiles.FailStep = (s, path) => s == "move" && path == LastGoodPath;
+        using (var store = new PrefsStore(folder.Path))
+        {
+            Assert.Equal(PrefsOpenOutcome.StartedEmpty, store.OpenOutcome);
+            Assert.True(store.CanSave);
+            store.SetInt("money", 1);
+        }
+        PrefsFiles.FailStep = null;
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.damaged-*"));
+        using var again = new PrefsStore(folder.Path);
+        Assert.Equal((PrefsOpenOutcome.Opened, 1), (again.OpenOutcome, again.GetInt("money")));
+    }
+
+    [Fact]
     public void AFileThatCannotBeOpenedForWriting_IsReadAndLeftAlone()
     {
         WriteHistory();
