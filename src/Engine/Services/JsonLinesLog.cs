@@ -13,6 +13,7 @@ internal sealed class JsonLinesLog(string path)
 
     readonly List<ServiceCall> calls = [];
     readonly ArrayBufferWriter<byte> buffer = new(256);
+    Utf8JsonWriter? json; // one writer, reset onto the buffer for every line
     bool warned;
 
     public string Path { get; } = path;
@@ -24,20 +25,22 @@ internal sealed class JsonLinesLog(string path)
         if (calls.Count >= MaxRecorded) calls.RemoveRange(0, MaxRecorded / 2);
         calls.Add(call);
         buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("timestamp", DateTime.UtcNow);
-            json.WriteString("kind", call.Kind);
-            if (call.Name is not null) json.WriteString("name", call.Name);
-            if (call.Level is { } level) json.WriteNumber("level", level);
-            json.WriteEndObject();
-        }
+        if (json is null) json = new Utf8JsonWriter(buffer);
+        else json.Reset(buffer);
+        json.WriteStartObject();
+        json.WriteString("timestamp", DateTime.UtcNow);
+        json.WriteString("kind", call.Kind);
+        if (call.Name is not null) json.WriteString("name", call.Name);
+        if (call.Level is { } level) json.WriteNumber("level", level);
+        json.WriteEndObject();
+        json.Flush();
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
         try
         {
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // Unbuffered: the line goes out in one write, with no stream buffer made for it.
+            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             file.Write(buffer.WrittenSpan);
-            file.WriteByte((byte)'\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
