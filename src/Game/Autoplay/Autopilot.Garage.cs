@@ -8,7 +8,8 @@ namespace Game.Autoplay;
 
 /// <summary>The autopilot's visits to the garage from the main menu, through the controls: it buys the cheapest
 /// car it can afford and drives it, and puts an unlocked item on the driven car when a slot is empty. At most
-/// one visit per scene, so the level is always played afterwards.</summary>
+/// one visit per scene, so the level is always played afterwards. After two losses of a level in a row it drives
+/// the fastest car it owns, as a player held up by a level would: the cheapest car can be the slowest.</summary>
 public sealed partial class Autopilot
 {
     /// <summary>Buys a car it can afford (and drives it).</summary>
@@ -20,7 +21,7 @@ public sealed partial class Autopilot
     public int CarsBought, ItemsWorn;
 
     GarageManager? errandGarage;
-    int buyTarget = -1, wearTarget = -1;
+    int buyTarget = -1, driveTarget = -1, wearTarget = -1;
     bool errandDone, leaving, boughtCounted, wornCounted;
 
     /// <summary>The next control of a garage visit, or null when there is nothing (more) to do there; while the
@@ -36,8 +37,11 @@ public sealed partial class Autopilot
             errandGarage = garage;
             errandDone = leaving = boughtCounted = wornCounted = false;
             buyTarget = BuysCars ? AffordableCar(garage) : -1;
-            wearTarget = WearsItems ? ItemToWear(garage, buyTarget >= 0 ? buyTarget : garage.currentSelectedCar) : -1;
-            if (buyTarget < 0 && wearTarget < 0) errandDone = true;
+            driveTarget = buyTarget;
+            if (BuysCars && lossesInARow >= 2 && FastestOwnedCar(garage, buyTarget) is var fastest && fastest != garage.currentSelectedCar)
+                driveTarget = fastest;
+            wearTarget = WearsItems ? ItemToWear(garage, driveTarget >= 0 ? driveTarget : garage.currentSelectedCar) : -1;
+            if (driveTarget < 0 && wearTarget < 0) errandDone = true;
         }
         if (errandDone) return null;
         busy = true;
@@ -69,9 +73,9 @@ public sealed partial class Autopilot
         bool customizing = garage.customizePanel is { ActiveInHierarchy: true } cp && cp.Transform.LocalScale.X >= 0.95f;
         if (buyTarget >= 0 && !garage.cars[buyTarget].isUnlocked)
             return Highlight(garage, buyTarget) ?? Usable(garage.unlockWithMoneyButton);
-        if (buyTarget >= 0 && garage.currentSelectedCar != buyTarget)
+        if (driveTarget >= 0 && garage.currentSelectedCar != driveTarget)
         {
-            return Highlight(garage, buyTarget) ?? UIManager.Usable(garage.OKButton);
+            return Highlight(garage, driveTarget) ?? UIManager.Usable(garage.OKButton);
         }
         if (wearTarget >= 0 && !IsWorn(garage, wearTarget))
         {
@@ -86,7 +90,7 @@ public sealed partial class Autopilot
 
     void CountOutcomes(GarageManager garage)
     {
-        if (!boughtCounted && buyTarget >= 0 && garage.currentSelectedCar == buyTarget && garage.cars[buyTarget].isUnlocked)
+        if (!boughtCounted && buyTarget >= 0 && (garage.currentSelectedCar == buyTarget || driveTarget != buyTarget) && garage.cars[buyTarget].isUnlocked)
         {
             boughtCounted = true;
             CarsBought++;
@@ -124,6 +128,19 @@ public sealed partial class Autopilot
             if (car.isUnlocked || car.UnlockPrice > money) continue;
             if (garage.GarageCars[c].GetComponent<GarageCar>() is not { } listed || level < listed.unlockLevel) continue;
             if (best < 0 || car.UnlockPrice < garage.cars[best].UnlockPrice) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>The car with the highest top speed among those owned (and <paramref name="buying"/>, about to be).</summary>
+    static int FastestOwnedCar(GarageManager garage, int buying)
+    {
+        var catalog = Content.CarCatalog.Shared;
+        int best = garage.currentSelectedCar;
+        for (int c = 0; c < garage.cars.Length && c < catalog.Cars.Count; c++)
+        {
+            if (!garage.cars[c].isUnlocked && c != buying) continue;
+            if (best < 0 || best >= catalog.Cars.Count || catalog[c].Physics.TopSpeed > catalog[best].Physics.TopSpeed) best = c;
         }
         return best;
     }

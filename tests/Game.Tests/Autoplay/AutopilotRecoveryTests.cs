@@ -58,6 +58,29 @@ public class AutopilotRecoveryTests
     }
 
     [Fact]
+    public void TwoLossesInARow_SwitchToTheFastestCarOwned()
+    {
+        // The cheapest car bought along the way can be the slowest (the tank), and a player held up would switch.
+        using var game = StartPilot("""{ "BotRoadSpeed": 6, "BotRampSpeed": 6, "IsHammerOn": 0 }""", p =>
+        {
+            p.SetInt("CurrentEventLevel", 20);
+            p.SetInt("CurrentLevel", 20);
+            p.SetInt("TankUnlocked", 1);
+            p.SetInt("LamboUnlocked", 1);
+            p.SetInt("CurrentSelectedCar", 5);
+        });
+        Pilot.WearsItems = false;
+        for (int losses = 1; losses <= 2; losses++)
+        {
+            game.StepUntil(() => Pilot.LevelsFailed == losses, 200, "a loss");
+            var lost = game.Level;
+            game.StepUntil(() => game.Level != lost && game.Level.isLevelStarted, 60, "the retry to start");
+            if (losses == 1) Assert.Equal(5, game.Prefs.GetInt("CurrentSelectedCar"));
+        }
+        Assert.Equal(6, game.Prefs.GetInt("CurrentSelectedCar"));
+    }
+
+    [Fact]
     public void ScreenThatNeverMovesOn_IsGivenUpAfterAMinute()
     {
         using var game = StartPilot();
