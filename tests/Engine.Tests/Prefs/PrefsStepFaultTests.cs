@@ -254,7 +254,7 @@ public sealed class PrefsStepFaultTests : IDisposable
             File.WriteAllText(folder.File(name), "half");
         using var store = new PrefsStore(folder.Path);
         Assert.Equal(PrefsOpenOutcome.Opened, store.OpenOutcome);
-        Assert.Empty(Directory.GetFiles(folder.Path, "*.restoring*").Concat(Directory.GetFiles(folder.Path, "*.new*")).Concat(Directory.GetFiles(folder.Path, "*.tmp")));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.restoring*").Concat(Directory.GetFiles(folder.Path, "*.new*")).Concat(Directory.GetFiles(folder.Path, "*.tmp*")));
     }
 
     [Fact]
