@@ -75,13 +75,15 @@ public static class GameLauncher
             if (options.Headless) Boot();
             else
             {
-                // In a window both run on a worker while the window opens on this thread. The window's setting is
-                // read from the store first, so the store is opened here, before the worker uses it.
-                highest = Game.Screens.SettingsManager.StoredAntialiasing();
+                // In a window both run on a worker while the window opens on this thread. The window's setting comes
+                // from its copy beside the store, so the store is opened on the worker; without a readable copy it is
+                // opened here first, before the worker uses it.
+                highest = Game.Screens.SmoothEdgesCopy.Choice(options.DataDir);
                 booting = Task.Run(() =>
                 {
                     EngineRuntime.Current = runtime;
                     Boot();
+                    Game.Screens.SmoothEdgesCopy.Sync(options.DataDir);
                 });
             }
             using var host = CreateHost(runtime, options, booting, highest);

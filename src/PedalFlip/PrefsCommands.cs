@@ -44,6 +44,7 @@ public static class PrefsCommands
         using var store = new PrefsStore(dataFolder);
         int count = store.Count;
         store.DeleteAll();
+        Game.Screens.SmoothEdgesCopy.Remove(dataFolder);
         if (!store.CanSave)
         {
             error.WriteLine($"pedalflip: the prefs could not be reset: {store.SaveProblem}");

@@ -122,6 +122,9 @@ public sealed class SettingsManager : Behaviour
     {
         isAntialiasingOn = isAntialiasingOn == 1 ? 0 : 1;
         Preferences.SetInt(ANTIALIASING_KEY, isAntialiasingOn);
+        // The window reads the copy at the next start; a change the store could not keep is not copied either.
+        if (Preferences.CanSave) SmoothEdgesCopy.Write(Runtime.DataFolder, isAntialiasingOn == 1);
+        else SmoothEdgesCopy.Remove(Runtime.DataFolder);
         SetAntialiasingText();
     }
 

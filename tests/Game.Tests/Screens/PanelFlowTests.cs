@@ -90,9 +90,11 @@ public class PanelFlowTests
             Assert.Equal(1, Preferences.GetInt(SettingsManager.ANTIALIASING_KEY));
             Assert.True(SettingsManager.StoredAntialiasing());
             Assert.Equal("SMOOTH EDGES\nON AT RESTART", label.Text);
+            Assert.True(SmoothEdgesCopy.Read(game.DataFolder));
             game.Tap(graphics);
             Assert.Equal(0, Preferences.GetInt(SettingsManager.ANTIALIASING_KEY, -1));
             Assert.Equal("SMOOTH EDGES\nOFF", label.Text);
+            Assert.False(SmoothEdgesCopy.Read(game.DataFolder));
         }
         using (var next = GameHost.Start(prefs: p => p.SetInt(SettingsManager.ANTIALIASING_KEY, 1)))
         {
