@@ -20,10 +20,27 @@ internal sealed unsafe class BillboardPass : IDisposable
 
     public void Load()
     {
-        var img = RL.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
-        particleTexture = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
-        RL.GenTextureMipmaps(ref particleTexture);
+        const int Side = 64;
+        var img = RL.GenImageGradientRadial(Side, Side, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        try
+        {
+            // The mipmaps are made on the CPU and go up with the picture: the GL's own took a software renderer
+            // about 90 ms of the start.
+            var chain = new byte[MipChain.Size(Side, Side)];
+            MipChain.Build(new ReadOnlySpan<byte>(img.Data, Side * Side * 4), Side, Side, chain);
+            fixed (byte* p = chain)
+            {
+                particleTexture = RL.LoadTextureFromImage(new Image
+                {
+                    Data = p,
+                    Width = Side,
+                    Height = Side,
+                    Mipmaps = MipChain.Levels(Side, Side),
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                });
+            }
+        }
+        finally { RL.UnloadImage(img); }
         RL.SetTextureFilter(particleTexture, Raylib_cs.TextureFilter.Trilinear);
         if (LabelFont.Texture.Id == 0) LabelFont = RL.GetFontDefault();
     }
