@@ -178,30 +178,49 @@ internal sealed unsafe class UiDrawer : IUiVisitor
 
     void DrawOutline(Label label, TextLayout layout, UiFace face, UiRect rect, in Matrix4x4 m, RlColor color, float k)
     {
-        // A distance field widens its edge by up to ~1.75 of its pixels; thicker outlines add copies around it.
-        const float maxShift = 1.75f;
         float size = label.OutlineSize;
-        float shiftPx = 0, ring = size;
-        if (face.Sdf && Sdf)
+        if (!face.Sdf || !Sdf)
         {
-            shiftPx = MathF.Min(size / k, maxShift);
-            ring = size - shiftPx * k;
-        }
-        int edge = (int)MathF.Round(shiftPx * UiFace.SdfStepsPerPixel * 64);
-        if (ring <= 0.01f)
-        {
-            DrawText(label, layout, face, rect, m, Vector2.Zero, color, edge);
+            DrawRing(label, layout, face, rect, m, color, k, size, 0, false, 0);
             return;
         }
+        // The wide field moves the edge out by up to its spread (less a pixel for the edge's smoothing) in one
+        // draw, a round outline; only a thicker one adds copies around that.
+        const float maxShift = WideField.Spread - 1;
+        const int ownPadding = 4;   // raylib's distance-field glyphs carry 4 pixels around the shape
+        float shiftPx = MathF.Min(size / k, maxShift);
+        float ring = size - shiftPx * k;
+        int edge = (int)MathF.Round(shiftPx * WideField.StepsPerPixel * 256 / 255);
+        int grow = Math.Clamp((int)MathF.Ceiling(shiftPx + 1.5f) - ownPadding, 0, UiFace.FieldMargin);
+        color.A = Coats(color.A, size, k);
+        if (ring <= 0.01f) DrawText(label, layout, face, rect, m, Vector2.Zero, color, edge, true, grow);
+        else DrawRing(label, layout, face, rect, m, color, k, ring, edge, true, grow);
+    }
+
+    /// <summary>The opacity of an outline drawn in one pass: what the copies of a ring around a narrow field's
+    /// outline (at most 1.75 glyph pixels wide) laid over one another, about half of them over each point of the
+    /// band, so that a translucent outline colour still reads as the same firm edge.</summary>
+    internal static byte Coats(byte alpha, float size, float k)
+    {
+        float narrowRing = size - MathF.Min(size / k, 1.75f) * k;
+        if (narrowRing <= 0.01f) return alpha;
+        int coats = narrowRing * 2 > k ? 6 : 4;
+        return (byte)MathF.Round(255 * (1 - MathF.Pow(1 - alpha / 255f, coats)));
+    }
+
+    void DrawRing(Label label, TextLayout layout, UiFace face, UiRect rect, in Matrix4x4 m, RlColor color, float k,
+        float ring, int edge, bool wide, int grow)
+    {
         int copies = ring * 2 > k ? 12 : 8;
         for (int i = 0; i < copies; i++)
         {
             float a = i * MathF.Tau / copies;
-            DrawText(label, layout, face, rect, m, new Vector2(MathF.Cos(a), MathF.Sin(a)) * ring, color, edge);
+            DrawText(label, layout, face, rect, m, new Vector2(MathF.Cos(a), MathF.Sin(a)) * ring, color, edge, wide, grow);
         }
     }
 
-    void DrawText(Label label, TextLayout layout, UiFace face, UiRect rect, in Matrix4x4 m, Vector2 offset, RlColor color, int edge)
+    void DrawText(Label label, TextLayout layout, UiFace face, UiRect rect, in Matrix4x4 m, Vector2 offset, RlColor color,
+        int edge, bool wide = false, int grow = 0)
     {
         var text = label.Text;
         var lines = layout.Lines;
@@ -221,8 +240,8 @@ internal sealed unsafe class UiDrawer : IUiVisitor
         uint tex = font.Texture.Id;
         float tw = font.Texture.Width, th = font.Texture.Height;
         bool sdf = face.Sdf && Sdf;
-        float uShift = sdf ? 2 : 0, vShift = sdf ? 2 * edge : 0;
-        int padding = font.GlyphPadding;
+        float uShift = sdf ? (wide ? 4 : 2) : 0, vShift = sdf ? 2 * edge : 0;
+        int padding = font.GlyphPadding + (sdf ? grow : 0);
 
         for (int li = 0; li < lines.Count; li++)
         {

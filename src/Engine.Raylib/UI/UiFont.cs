@@ -80,7 +80,8 @@ internal sealed unsafe class UiFace
                 if (glyphs == null) return null;
                 Rectangle* recs = null;
                 // raylib's own LoadFontEx packs bitmap faces with 4 pixels of padding; distance fields carry theirs.
-                var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, sdf ? 0 : 4, sdf ? 1 : 0);
+                var atlas = sdf ? FieldAtlas(glyphs, codepoints.Length, &recs)
+                    : Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 4, 0);
                 return new Rasterized(glyphs, recs, atlas, codepoints.Length, size);
             }
         }
@@ -89,6 +90,72 @@ internal sealed unsafe class UiFace
             Log.Warning($"Could not read the font {path}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Room around each distance-field glyph in the atlas, beyond the glyph's own padding, for the wide
+    /// field's outlines.</summary>
+    public const int FieldMargin = 6;
+
+    /// <summary>The atlas of a distance-field face: each glyph's narrow field in alpha, its wide field
+    /// (<see cref="WideField"/>) in luminance, in cells with <see cref="FieldMargin"/> around the glyph, packed in
+    /// shelves. Allocated with raylib's allocator, as the font's unloading frees it.</summary>
+    static Raylib_cs.Image FieldAtlas(GlyphInfo* glyphs, int count, Rectangle** recsOut)
+    {
+        const int m = FieldMargin, width = 1024;
+        var order = new int[count];
+        var tallestFirst = new int[count];
+        for (int i = 0; i < count; i++) (order[i], tallestFirst[i]) = (i, -glyphs[i].Image.Height);
+        Array.Sort(tallestFirst, order);
+        var cellX = new int[count];
+        var cellY = new int[count];
+        int x = 0, y = 0, shelf = 0, largest = 0;
+        foreach (int i in order)
+        {
+            int cw = glyphs[i].Image.Width + 2 * m, ch = glyphs[i].Image.Height + 2 * m;
+            if (x + cw > width) { x = 0; y += shelf; shelf = 0; }
+            cellX[i] = x;
+            cellY[i] = y;
+            x += cw;
+            shelf = Math.Max(shelf, ch);
+            largest = Math.Max(largest, cw * ch);
+        }
+        int height = (y + shelf + 3) & ~3;
+        var data = (byte*)Rl.MemAlloc((uint)(width * height * 2));
+        new Span<byte>(data, width * height * 2).Clear();
+        var recs = (Rectangle*)Rl.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var narrow = new byte[largest];
+        var wide = new byte[largest];
+        var work = new float[largest * 3];
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            int gw = img.Width, gh = img.Height, cw = gw + 2 * m, ch = gh + 2 * m;
+            recs[i] = new Rectangle(cellX[i] + m, cellY[i] + m, gw, gh);
+            var cell = narrow.AsSpan(0, cw * ch);
+            cell.Clear();
+            var src = (byte*)img.Data;
+            for (int r = 0; r < gh && src != null; r++)
+                new ReadOnlySpan<byte>(src + r * gw, gw).CopyTo(cell.Slice((r + m) * cw + m, gw));
+            WideField.Build(cell, cw, ch, 128, 64, wide, work);
+            for (int r = 0; r < ch; r++)
+            {
+                byte* row = data + ((cellY[i] + r) * width + cellX[i]) * 2;
+                for (int c = 0; c < cw; c++)
+                {
+                    row[2 * c] = wide[r * cw + c];
+                    row[2 * c + 1] = cell[r * cw + c];
+                }
+            }
+        }
+        *recsOut = recs;
+        return new Raylib_cs.Image
+        {
+            Data = data,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
     }
 
     /// <summary>Loads a face from a file (taking what <see cref="Prepare"/> made, when it did). Needs the window.</summary>

@@ -12,8 +12,10 @@ namespace Engine.Raylib.UI;
 public static class UiRenderer
 {
     // One shader for all UI: plain textures as raylib draws them, and glyphs of the distance-field font, which
-    // are marked by texture coordinates shifted by 2 in u; their v is shifted by twice an edge offset in 1/64
-    // steps (outlines widen the glyph without a uniform change, so texts and images share draw calls).
+    // are marked by texture coordinates shifted in u: by 2 for the glyph's own field (alpha), by 4 for its wide
+    // field (luminance), which outlines use. Their v is shifted by twice an edge offset, in 1/64 of the own field's
+    // range or 1/256 of the wide one's, so outlines move the edge out without a uniform change and texts and
+    // images share draw calls.
     const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -26,12 +28,13 @@ public static class UiRenderer
             // Decode with margins so that coordinates interpolated slightly past a quad's edge decode the same,
             // and take the texture's derivatives from the raw coordinates, which never jump.
             float sdf = step(1.5, fragTexCoord.x);
+            float wide = step(3.5, fragTexCoord.x);
             float k = floor(fragTexCoord.y * 0.5 + 0.25);
-            vec2 uv = fragTexCoord - vec2(2.0 * sdf, 2.0 * k);
+            vec2 uv = fragTexCoord - vec2(2.0 * (sdf + wide), 2.0 * k);
             vec4 texel = textureGrad(texture0, uv, dFdx(fragTexCoord), dFdy(fragTexCoord));
-            float d = texel.a;
+            float d = mix(texel.a, texel.r, wide);
             float w = max(fwidth(d) * 0.7, 0.001);
-            float edge = 0.5 - k / 64.0;
+            float edge = 0.5 - k * mix(1.0 / 64.0, 1.0 / 256.0, wide);
             float a = smoothstep(edge - w, edge + w, d);
             vec4 plain = texel * fragColor;
             vec4 glyph = vec4(fragColor.rgb, fragColor.a * a);
