@@ -75,9 +75,11 @@ public static partial class CarPictures
     /// meanwhile is waited for, never drawn twice.</summary>
     public static Task PaintAllOnWorker()
     {
-        int count = CarCatalog.Shared.Cars.Count;   // on this thread: the catalogue is not made twice
+        // The catalogue is loaded on the worker too (once: whoever else asks meanwhile waits for it), so the caller
+        // goes on with its start-up.
         return Task.Run(() =>
         {
+            int count = CarCatalog.Shared.Cars.Count;
             for (int i = 0; i < count; i++) Paint(i);
         });
     }
