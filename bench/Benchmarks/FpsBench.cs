@@ -112,17 +112,7 @@ public static class FpsBench
                 Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true));
                 SceneManager.LoadScene(Game.GameApp.BOOT_SCENE);
             }
-            using var host = new DesktopHost(runtime, new DesktopOptions
-            {
-                Width = width,
-                Height = height,
-                RememberWindow = false,
-                Unthrottled = true,
-                Audio = false,
-                Antialiasing = antialiasing,
-                PerPixelLighting = perPixel,
-                Title = "Pedal Flip (fps)",
-            });
+            using var host = new DesktopHost(runtime, FpsBench.WindowOptions(width, height, antialiasing, perPixel, "Pedal Flip (fps)"));
             host.Open();
             var clock = Stopwatch.StartNew();
             Func<bool> measuring;
@@ -223,4 +213,17 @@ public static class FpsBench
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }
     }
+
+    /// <summary>A measuring window: unthrottled, silent, not remembered.</summary>
+    internal static DesktopOptions WindowOptions(int width, int height, bool antialiasing, bool perPixel, string title) => new()
+    {
+        Width = width,
+        Height = height,
+        RememberWindow = false,
+        Unthrottled = true,
+        Audio = false,
+        Antialiasing = antialiasing,
+        PerPixelLighting = perPixel,
+        Title = title,
+    };
 }

@@ -64,17 +64,7 @@ public static class ScreenFrameBench
             runtime.Prefs.SetInt("CurrentEventLevel", 5);
             Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true));
             SceneManager.LoadScene(Game.GameApp.BOOT_SCENE);
-            using var host = new DesktopHost(runtime, new DesktopOptions
-            {
-                Width = width,
-                Height = height,
-                RememberWindow = false,
-                Unthrottled = true,
-                Audio = false,
-                Antialiasing = aa,
-                PerPixelLighting = perPixel,
-                Title = "Pedal Flip (screens)",
-            });
+            using var host = new DesktopHost(runtime, FpsBench.WindowOptions(width, height, aa, perPixel, "Pedal Flip (screens)"));
             host.Open();
             var frames = new Recorder();
             var clock = Stopwatch.StartNew();
