@@ -123,30 +123,13 @@ internal sealed unsafe class UiFace
         var data = (byte*)Rl.MemAlloc((uint)(width * height * 2));
         new Span<byte>(data, width * height * 2).Clear();
         var recs = (Rectangle*)Rl.MemAlloc((uint)(count * sizeof(Rectangle)));
-        var narrow = new byte[largest];
-        var wide = new byte[largest];
-        var work = new float[largest * 3];
-        for (int i = 0; i < count; i++)
+        // Glyphs are independent: workers each take some, with buffers of their own.
+        nint glyphsAt = (nint)glyphs, recsAt = (nint)recs, dataAt = (nint)data;
+        Parallel.For(0, count, () => new CellBuffers(largest), (i, _, buffers) =>
         {
-            var img = glyphs[i].Image;
-            int gw = img.Width, gh = img.Height, cw = gw + 2 * m, ch = gh + 2 * m;
-            recs[i] = new Rectangle(cellX[i] + m, cellY[i] + m, gw, gh);
-            var cell = narrow.AsSpan(0, cw * ch);
-            cell.Clear();
-            var src = (byte*)img.Data;
-            for (int r = 0; r < gh && src != null; r++)
-                new ReadOnlySpan<byte>(src + r * gw, gw).CopyTo(cell.Slice((r + m) * cw + m, gw));
-            WideField.Build(cell, cw, ch, 128, 64, wide, work);
-            for (int r = 0; r < ch; r++)
-            {
-                byte* row = data + ((cellY[i] + r) * width + cellX[i]) * 2;
-                for (int c = 0; c < cw; c++)
-                {
-                    row[2 * c] = wide[r * cw + c];
-                    row[2 * c + 1] = cell[r * cw + c];
-                }
-            }
-        }
+            FieldCell((GlyphInfo*)glyphsAt, (Rectangle*)recsAt, (byte*)dataAt, width, i, cellX[i], cellY[i], buffers);
+            return buffers;
+        }, _ => { });
         *recsOut = recs;
         return new Raylib_cs.Image
         {
@@ -156,6 +139,36 @@ internal sealed unsafe class UiFace
             Mipmaps = 1,
             Format = PixelFormat.UncompressedGrayAlpha,
         };
+    }
+
+    sealed class CellBuffers(int size)
+    {
+        public readonly byte[] Narrow = new byte[size], Wide = new byte[size];
+        public readonly float[] Work = new float[3 * size];
+    }
+
+    static void FieldCell(GlyphInfo* glyphs, Rectangle* recs, byte* data, int width, int i, int cellX, int cellY, CellBuffers buffers)
+    {
+        const int m = FieldMargin;
+        var img = glyphs[i].Image;
+        int gw = img.Width, gh = img.Height, cw = gw + 2 * m, ch = gh + 2 * m;
+        recs[i] = new Rectangle(cellX + m, cellY + m, gw, gh);
+        var cell = buffers.Narrow.AsSpan(0, cw * ch);
+        var wide = buffers.Wide;
+        cell.Clear();
+        var src = (byte*)img.Data;
+        for (int r = 0; r < gh && src != null; r++)
+            new ReadOnlySpan<byte>(src + r * gw, gw).CopyTo(cell.Slice((r + m) * cw + m, gw));
+        WideField.Build(cell, cw, ch, 128, 64, wide, buffers.Work);
+        for (int r = 0; r < ch; r++)
+        {
+            byte* row = data + ((cellY + r) * width + cellX) * 2;
+            for (int c = 0; c < cw; c++)
+            {
+                row[2 * c] = wide[r * cw + c];
+                row[2 * c + 1] = cell[r * cw + c];
+            }
+        }
     }
 
     /// <summary>Loads a face from a file (taking what <see cref="Prepare"/> made, when it did). Needs the window.</summary>
