@@ -4,6 +4,7 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class ContactEventTests
 {
     [Fact]

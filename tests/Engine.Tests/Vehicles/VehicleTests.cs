@@ -8,6 +8,7 @@ using Engine.Vehicles;
 
 namespace Engine.Tests.Vehicles;
 
+[Collection(Engine.Tests.Physics.AllocationCollection.Name)]
 public class VehicleTests
 {
     sealed class Car(GameObject root)

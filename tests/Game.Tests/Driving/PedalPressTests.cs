@@ -3,6 +3,7 @@ using Engine.Services;
 
 namespace Game.Tests.Driving;
 
+[Collection(Game.Tests.Autoplay.AutopilotCollection.Name)]
 public class PedalPressTests
 {
     static System.Numerics.Vector2 LeftHalf(GameHost game) => new(Screen.Width * 0.25f, Screen.Height * 0.6f);

@@ -2,6 +2,7 @@ using Game.Content;
 
 namespace Game.Tests.Screens;
 
+[Collection(Game.Tests.Autoplay.AutopilotCollection.Name)]
 public class QuietFrameTests
 {
     static long BytesOver(int frames, GameHost game, Action perFrame)
