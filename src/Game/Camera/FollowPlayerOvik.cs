@@ -25,10 +25,7 @@ public sealed class FollowPlayerOvik : Behaviour
     public void GetOffset()
     {
         if (player is null) return;
-        var p = player.Position;
-        var c = Transform.Position;
-        yOffset = p.Y / 5f;
-        offset = new Vector3(p.X - c.X, p.Y / 5f + p.Y - c.Y, p.Z - c.Z);
+        offset = FollowOffset.Of(player.Position, Transform.Position, out yOffset);
     }
 
     /// <summary>Flies to the start pose over 1 s. The flight is carried along with the car, so a car that drives on
