@@ -196,6 +196,9 @@ public sealed partial class UIManager : Behaviour
     public void ShowPowerMachinePanel()
     {
         foreach (var icon in flipMoneys) icon.GameObject.SetActive(false);
+        // The car is past the gate: in a landscape window the slow-motion camera puts the gate's FINISH sign right
+        // behind the phase's title.
+        GameObject.Find("FinishText")?.SetActive(false);
         // Reduced motion: the prompt stands still instead of throbbing.
         if (PlayerOptions.ReducedMotion) { if (tapFastButton is not null) tapFastButton.Transform.LocalScale = new Vector3(2f); }
         else tapFastButton?.Transform.DoScale(new Vector3(2.25f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
