@@ -25,6 +25,8 @@ public static class LevelRunBench
         public int Completed, Failed, Reloads, Gen2, Gen2AtFirstLoad, Gen2InFloors, StaticShapes;
         public long MenuFrames, MenuBytes, AllocatingMenuFrames;
         public double MenuRealS;
+        // Frames with a game event (see FrameEvents) apart from steady ones, and steady ones that allocated anyway.
+        public long DrivingEventFrames, DrivingEventBytes, DrivingSteadyAllocating, MenuEventFrames, MenuEventBytes, MenuSteadyAllocating;
         public double ReloadMs, P50, P99, Max, FirstLoadJitMs, JitMs;
         public readonly List<double> FrameMs = [];
         public readonly List<(PhysicsFloor Floor, long Steps)> Levels = [];
@@ -82,6 +84,15 @@ public static class LevelRunBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed bytes per menu or end-screen frame: {Median(runs, r => (double)r.MenuBytes / Math.Max(1, r.MenuFrames)):F1} " +
             $"({last.AllocatingMenuFrames} of {last.MenuFrames} frames allocate; frames that load a scene left out)"));
+        Console.WriteLine("bytes a frame apart (events: analytics, haptics, log lines, new contacts, presses, screen changes, a scene's first frame):");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  driving: steady {Median(runs, r => (double)(r.DrivingBytes - r.DrivingEventBytes) / Math.Max(1, r.DrivingFrames - r.DrivingEventFrames)):F1} B a frame " +
+            $"({last.DrivingFrames - last.DrivingEventFrames} frames, {last.DrivingSteadyAllocating} allocate; budget 0), " +
+            $"event frames {Median(runs, r => (double)r.DrivingEventBytes / Math.Max(1, r.DrivingEventFrames)):F1} B a frame ({last.DrivingEventFrames} frames)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  menus and end screens: steady {Median(runs, r => (double)(r.MenuBytes - r.MenuEventBytes) / Math.Max(1, r.MenuFrames - r.MenuEventFrames)):F1} B a frame " +
+            $"({last.MenuFrames - last.MenuEventFrames} frames, {last.MenuSteadyAllocating} allocate; budget 0), " +
+            $"event frames {Median(runs, r => (double)r.MenuEventBytes / Math.Max(1, r.MenuEventFrames)):F1} B a frame ({last.MenuEventFrames} frames)"));
     }
 
     /// <summary>The game's level time against the floor's for the same levels and steps (1 = as fast as Jitter2 alone).</summary>
@@ -108,6 +119,7 @@ public static class LevelRunBench
             Quantile(r.FrameMs, 0.5), Quantile(r.FrameMs, 0.99), Quantile(r.FrameMs, 1),
             r.Levels.Count > 0 ? r.Levels[0].Floor.StaticShapeCount : 0, r.FirstLoadJitMs, r.JitMs, r.Gen2AtFirstLoad,
             r.Gen2InFloors, r.MenuFrames, r.MenuBytes, r.AllocatingMenuFrames, r.MenuRealS,
+            r.DrivingEventFrames, r.DrivingEventBytes, r.DrivingSteadyAllocating, r.MenuEventFrames, r.MenuEventBytes, r.MenuSteadyAllocating,
         }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
         public static GameRun Run(int levels)
@@ -130,6 +142,8 @@ public static class LevelRunBench
                 Failed = (int)v[10], ReloadMs = v[11], Gen2 = (int)v[12], P50 = v[13], P99 = v[14], Max = v[15], StaticShapes = (int)v[16],
                 FirstLoadJitMs = v[17], JitMs = v[18], Gen2AtFirstLoad = (int)v[19], Gen2InFloors = (int)v[20],
                 MenuFrames = (long)v[21], MenuBytes = (long)v[22], AllocatingMenuFrames = (long)v[23], MenuRealS = v[24],
+                DrivingEventFrames = (long)v[25], DrivingEventBytes = (long)v[26], DrivingSteadyAllocating = (long)v[27],
+                MenuEventFrames = (long)v[28], MenuEventBytes = (long)v[29], MenuSteadyAllocating = (long)v[30],
             };
         }
     }
@@ -156,6 +170,7 @@ public static class LevelRunBench
         int loads = 0;
         host.Runtime.SceneLoaded += _ => loads++;
         var frame = new Stopwatch();
+        var events = new FrameEvents(host.Runtime);
         long budget = (long)(levels * 240 / host.FrameTime);
         bool wasDriving = false;
         int floorsRun = 0;
@@ -185,9 +200,11 @@ public static class LevelRunBench
             double gameBefore = Time.TimeSinceStartAsDouble;
             int loadsBefore = loads;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            events.Before();
             frame.Restart();
             host.Step();
             frame.Stop();
+            bool eventFrame = events.After();
             frames++;
             if (driving)
             {
@@ -195,6 +212,8 @@ public static class LevelRunBench
                 run.DrivingBytes += allocated;
                 run.DrivingFrames++;
                 if (allocated > 0) run.AllocatingFrames++;
+                if (eventFrame) (run.DrivingEventFrames, run.DrivingEventBytes) = (run.DrivingEventFrames + 1, run.DrivingEventBytes + allocated);
+                else if (allocated > 0) run.DrivingSteadyAllocating++;
                 run.FrameMs.Add(frame.Elapsed.TotalMilliseconds);
                 run.LevelRealS += frame.Elapsed.TotalSeconds;
                 run.LevelGameS += Time.TimeSinceStartAsDouble - gameBefore;
@@ -207,6 +226,8 @@ public static class LevelRunBench
                 run.MenuFrames++;
                 run.MenuRealS += frame.Elapsed.TotalSeconds;
                 if (allocated > 0) run.AllocatingMenuFrames++;
+                if (eventFrame) (run.MenuEventFrames, run.MenuEventBytes) = (run.MenuEventFrames + 1, run.MenuEventBytes + allocated);
+                else if (allocated > 0) run.MenuSteadyAllocating++;
             }
             wasDriving = driving;
             var after = EngineObject.FindObjectOfType<LevelManager>();
@@ -218,6 +239,7 @@ public static class LevelRunBench
             current = after;
         }
         whole.Stop();
+        events.Detach();
         if (floorsRun < run.Levels.Count) run.FloorRealS += run.Levels[^1].Floor.Run(run.Levels[^1].Steps);
         run.JitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
         run.WholeRealS = whole.Elapsed.TotalSeconds;

@@ -11,7 +11,8 @@ internal sealed class JsonLinesLog(string path)
     /// <summary>The file keeps every call; memory keeps the recent ones (past this many the older half is dropped).</summary>
     public const int MaxRecorded = 4096;
 
-    readonly List<ServiceCall> calls = [];
+    // Made at its full size once: growing it would allocate in the frames of the events that filled it.
+    readonly List<ServiceCall> calls = new(MaxRecorded);
     readonly ArrayBufferWriter<byte> buffer = new(256);
     Utf8JsonWriter? json; // one writer, reset onto the buffer for every line
     bool warned;

@@ -6,7 +6,8 @@ public sealed class LocalHaptics : IHaptics
     /// <summary>A long session must not grow without bound: past this many calls the older half is dropped.</summary>
     public const int MaxRecorded = 8192;
 
-    readonly List<HapticCall> calls = new(256);
+    // Made at its full size once: growing it would allocate in the frames of the presses that filled it.
+    readonly List<HapticCall> calls = new(MaxRecorded);
 
     public IReadOnlyList<HapticCall> Calls => calls;
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
 
@@ -66,25 +67,26 @@ public sealed class GhostPath
         rotation = Quaternion.Slerp(rotations[hint], rotations[hint + 1], t);
     }
 
-    /// <summary>A copy trimmed to its samples (for keeping a personal best while the shared buffer records on).</summary>
-    public GhostPath Copy()
-    {
-        var copy = new GhostPath(Math.Max(Count, 1));
-        Array.Copy(times, copy.times, Count);
-        Array.Copy(positions, copy.positions, Count);
-        Array.Copy(rotations, copy.rotations, Count);
-        copy.Count = Count;
-        return copy;
-    }
+    /// <summary>Bytes <see cref="WriteTo"/> writes: the count, then eight floats a sample.</summary>
+    public int ByteSize => 4 + Count * SampleBytes;
 
-    public void Write(BinaryWriter w)
+    const int SampleBytes = 8 * 4;
+
+    /// <summary>Writes the path as <see cref="Read"/> reads it (little-endian) into the start of <paramref name="dest"/>.</summary>
+    public void WriteTo(Span<byte> dest)
     {
-        w.Write(Count);
-        for (int i = 0; i < Count; i++)
+        BinaryPrimitives.WriteInt32LittleEndian(dest, Count);
+        var d = dest[4..];
+        for (int i = 0; i < Count; i++, d = d[SampleBytes..])
         {
-            w.Write(times[i]);
-            w.Write(positions[i].X); w.Write(positions[i].Y); w.Write(positions[i].Z);
-            w.Write(rotations[i].X); w.Write(rotations[i].Y); w.Write(rotations[i].Z); w.Write(rotations[i].W);
+            BinaryPrimitives.WriteSingleLittleEndian(d, times[i]);
+            BinaryPrimitives.WriteSingleLittleEndian(d[4..], positions[i].X);
+            BinaryPrimitives.WriteSingleLittleEndian(d[8..], positions[i].Y);
+            BinaryPrimitives.WriteSingleLittleEndian(d[12..], positions[i].Z);
+            BinaryPrimitives.WriteSingleLittleEndian(d[16..], rotations[i].X);
+            BinaryPrimitives.WriteSingleLittleEndian(d[20..], rotations[i].Y);
+            BinaryPrimitives.WriteSingleLittleEndian(d[24..], rotations[i].Z);
+            BinaryPrimitives.WriteSingleLittleEndian(d[28..], rotations[i].W);
         }
     }
 

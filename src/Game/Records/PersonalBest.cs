@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 using Engine.Logging;
 
 namespace Game.Records;
@@ -48,25 +51,47 @@ public sealed class PersonalBest
     public void Save(string dataFolder)
     {
         var file = FileOf(dataFolder, Layout);
+        Save(file, TempOf(file));
+    }
+
+    /// <summary>The name a file is written under before it is moved into place.</summary>
+    public static string TempOf(string file) => file + ".tmp";
+
+    const int HeaderBytes = 4 + 4 + 4 + 8 + 4 + 4;
+
+    /// <summary>As <see cref="Save(string)"/>, to names worked out beforehand: the bytes go through a pooled buffer in
+    /// one write, so a run's end makes no stream, writer or copy of the path.</summary>
+    public void Save(string file, string temp)
+    {
+        int size = HeaderBytes + Path.ByteSize;
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(size);
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
-            var temp = file + ".tmp";
-            using (var w = new BinaryWriter(File.Create(temp)))
+            var span = bytes.AsSpan(0, size);
+            BinaryPrimitives.WriteInt32LittleEndian(span, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(span[4..], Version);
+            BinaryPrimitives.WriteInt32LittleEndian(span[8..], Layout);
+            BinaryPrimitives.WriteDoubleLittleEndian(span[12..], FinishTime);
+            BinaryPrimitives.WriteInt32LittleEndian(span[20..], BestCombo);
+            BinaryPrimitives.WriteInt32LittleEndian(span[24..], Flips);
+            Path.WriteTo(span[HeaderBytes..]);
+            SafeFileHandle handle;
+            try { handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write); }
+            catch (DirectoryNotFoundException)
             {
-                w.Write(Magic);
-                w.Write(Version);
-                w.Write(Layout);
-                w.Write(FinishTime);
-                w.Write(BestCombo);
-                w.Write(Flips);
-                Path.Write(w);
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+                handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write);
             }
+            using (handle) RandomAccess.Write(handle, span, 0);
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not save the personal best to {file}: {e.Message}");
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
         }
     }
 }

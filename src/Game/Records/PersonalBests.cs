@@ -15,6 +15,7 @@ public sealed class PersonalBests : Behaviour
     public bool IsNewBest;
     public GhostCar? ghost;
     int layout;
+    string? file, temp;
 
     protected override void Start()
     {
@@ -22,6 +23,8 @@ public sealed class PersonalBests : Behaviour
         var level = tracker?.level;
         if (tracker is null || level is null) return;
         layout = level.currentLevel;
+        file = PersonalBest.FileOf(EngineRuntime.Current.DataFolder, layout);
+        temp = PersonalBest.TempOf(file);
         Previous = PersonalBest.Load(EngineRuntime.Current.DataFolder, layout);
         tracker.OutcomeDecided += OnOutcome;
         if (Previous is not null && PlayerOptions.GhostOn && level.playerCarManager is { } car && !PlayerOptions.IsBalanceRun)
@@ -40,9 +43,10 @@ public sealed class PersonalBests : Behaviour
         IsNewBest = true;
         var best = new PersonalBest
         {
-            Layout = layout, FinishTime = run.FinishTime, BestCombo = run.BestCombo, Flips = run.Flips, Path = run.Path.Copy(),
+            // The tracker's own buffer: it records nothing more once the outcome is in, and the file is written now.
+            Layout = layout, FinishTime = run.FinishTime, BestCombo = run.BestCombo, Flips = run.Flips, Path = run.Path,
         };
-        best.Save(EngineRuntime.Current.DataFolder);
+        best.Save(file!, temp!);
         Log.Info($"New personal best on layout {layout}: {run.FinishTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s");
     }
 }

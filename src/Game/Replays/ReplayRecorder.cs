@@ -27,7 +27,10 @@ public sealed class ReplayRecorder : IFrameTap
 
     readonly EngineRuntime runtime;
     readonly GameApp.Options options;
-    readonly ReplayFrame[] frames = new ReplayFrame[MaxFrames];
+    // The buffer being recorded into; a finished one goes to its save with the replay, and comes back as the spare
+    // once written, so no frames are copied at a level's end.
+    ReplayFrame[] frames = new ReplayFrame[MaxFrames];
+    ReplayFrame[]? spare;
     readonly object saveGate = new();
     Task pendingSave = Task.CompletedTask;
     Replay? header;
@@ -65,6 +68,9 @@ public sealed class ReplayRecorder : IFrameTap
     {
         if (recording) Finish();
         if (buildIndex != GameApp.GAME_SCENE || PlayerOptions.IsBalanceRun || !PlayerOptions.ReplaysOn) return;
+        // The buffer this recording's save will hand over is replaced then by the spare: one is made here, in the
+        // load, while none has come back yet (the first level, or a save still being written).
+        lock (saveGate) spare ??= new ReplayFrame[MaxFrames];
         var clock = runtime.Clock;
         header = new Replay
         {
@@ -149,8 +155,13 @@ public sealed class ReplayRecorder : IFrameTap
         tracker = null;
         // A level left at once (a restart from the menu) is not worth a file.
         if (replay.Outcome.Kind == RunOutcome.InProgress && count < 60) return;
-        replay.Frames = frames[..count];
+        replay.Frames = frames;
         replay.FrameCount = count;
+        lock (saveGate)
+        {
+            frames = spare ?? new ReplayFrame[MaxFrames];
+            spare = null;
+        }
         string folder = Folder(runtime.DataFolder);
         string file = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture,
             $"{replay.RecordedUtc:yyyyMMdd-HHmmss-fff}-level{replay.EventLevel + 1:000}-layout{replay.Layout:00}{Replay.Extension}"));
@@ -171,6 +182,13 @@ public sealed class ReplayRecorder : IFrameTap
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not save the replay {file}: {e.Message}");
+        }
+        finally
+        {
+            var written = replay.Frames;
+            replay.Frames = [];
+            replay.FrameCount = 0;
+            lock (saveGate) spare ??= written;
         }
     }
 
