@@ -10,26 +10,35 @@ using Game.Level;
 namespace Benchmarks;
 
 /// <summary>Whole levels played headless by the autopilot, against the physics floor of the same levels.
-/// Each repeat plays the levels from a fresh data folder, copying the physics world as each level starts, then
-/// runs those copies in Jitter2 alone for the fixed steps the game took (see <see cref="PhysicsFloor"/>).
+/// Each repeat is two processes, each from a fresh data folder. The first plays the levels and times them. The
+/// second plays the same levels again (the game is deterministic: it checks that each level takes the same fixed
+/// steps) and, as each level starts, copies the physics world and runs the copy in Jitter2 alone for the fixed
+/// steps the game took (see <see cref="PhysicsFloor"/>). So the floor meets each level in the state the game met
+/// it: the first level's physics as cold as the game's, later ones after the same levels before them.
 /// Printed: the level time against the floor's (the ratio of their speeds) and the whole run's speed over real
 /// time (menus, end screens and loads included), each a median of the repeats, with the load average.
-/// Arguments: [levels (default 5)] [--repeats N (default 3)] [--detail: the figures behind the two ratios, loads,
-/// frame times, bytes and collections]; each repeat runs cold in a process of its own.</summary>
+/// Arguments: [levels (default 5)] [--repeats N (default 3)] [--detail: the figures behind the two ratios, each
+/// level's times, loads, frame times, JIT, bytes and collections].</summary>
 public static class LevelRunBench
 {
     sealed class GameRun
     {
-        public double FirstLoadMs, WholeRealS, WholeGameS, LevelRealS, FloorRealS, LevelGameS;
+        public double FirstLoadMs, WholeRealS, WholeGameS, LevelRealS, LevelGameS;
         public long DrivingFrames, DrivingBytes, AllocatingFrames;
-        public int Completed, Failed, Reloads, Gen2, Gen2AtFirstLoad, Gen2InFloors, StaticShapes;
+        public int Completed, Failed, Reloads, Gen2, Gen2AtFirstLoad;
         public long MenuFrames, MenuBytes, AllocatingMenuFrames;
         public double MenuRealS;
         // Frames with a game event (see FrameEvents) apart from steady ones, and steady ones that allocated anyway.
         public long DrivingEventFrames, DrivingEventBytes, DrivingSteadyAllocating, MenuEventFrames, MenuEventBytes, MenuSteadyAllocating;
-        public double ReloadMs, P50, P99, Max, FirstLoadJitMs, JitMs;
+        public double ReloadMs, P50, P99, Max, FirstLoadJitMs, JitMs, DrivingJitMs, DrivingJitMethods;
         public readonly List<double> FrameMs = [];
-        public readonly List<(PhysicsFloor Floor, long Steps)> Levels = [];
+        // Per level: the game's driving time and fixed steps; from the floor process, Jitter2 alone on the same
+        // steps as the level started, and the same copy run a second time straight after.
+        public List<double> LevelS = [], LevelJitMs = [], FloorS = [], WarmFloorS = [];
+        public List<long> Steps = [];
+        public int StaticShapes;
+
+        public double FloorRealS => FloorS.Sum();
     }
 
     public static void Run(string[] args)
@@ -40,24 +49,34 @@ public static class LevelRunBench
             if (args[i] == "--repeats") repeats = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         if (args.Contains("--one"))
         {
-            var one = PlayGame(levels);
-            Console.WriteLine(Child.Format(one));
+            // The autopilot's level lines go out first (the parent reads only the figures): the same lines as the
+            // executable's headless run of the same levels.
+            Console.WriteLine(Child.Format(PlayGame(levels)));
+            return;
+        }
+        if (Array.IndexOf(args, "--floors") is int f and >= 0)
+        {
+            var steps = args[f + 1].Split(',').Select(s => long.Parse(s, CultureInfo.InvariantCulture)).ToList();
+            Console.WriteLine(Child.Format(PlayFloors(levels, steps)));
             return;
         }
 
-        // Each repeat is a process of its own, so that the first load and the whole run are measured cold.
         string loadAtStart = LoadAverage();
         var runs = new List<GameRun>();
         for (int r = 0; r < repeats; r++)
         {
-            var run = Child.Run(levels);
+            var run = Child.Run(levels, null);
+            var floors = Child.Run(levels, run.Steps);
+            run.FloorS = floors.FloorS;
+            run.WarmFloorS = floors.WarmFloorS;
+            run.StaticShapes = floors.StaticShapes;
             runs.Add(run);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run {r + 1}: level time / floor {LevelRatio(run):F2}, whole run {WholeSpeed(run):F0}x real time"));
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{levels} levels, medians of {repeats} processes; load average {loadAtStart} at the start, {LoadAverage()} at the end"));
+            $"{levels} levels, medians of {repeats} repeats; load average {loadAtStart} at the start, {LoadAverage()} at the end"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level time / physics floor: {Median(runs, LevelRatio):F2}   (game speed over the same levels in Jitter2 alone; budget >= 0.75)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -68,7 +87,16 @@ public static class LevelRunBench
         Console.WriteLine($"completed {last.Completed}, failed {last.Failed} (last run)");
         Console.WriteLine($"floor: Jitter2 alone on copies of the levels' worlds ({last.StaticShapes} static shapes in the first), ray-cast cars, the game's fixed steps");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level time:  game {Median(runs, r => r.LevelGameS / r.LevelRealS),6:F0}x real time, floor {Median(runs, r => r.LevelGameS / r.FloorRealS),6:F0}x"));
+            $"level time:  game {Median(runs, r => r.LevelGameS / r.LevelRealS),6:F0}x real time, floor {Median(runs, r => r.LevelGameS / r.FloorRealS),6:F0}x; " +
+            $"against the floor run a second time, warm: {Median(runs, r => r.WarmFloorS.Sum() / r.LevelRealS):F2}"));
+        for (int i = 0; i < last.Steps.Count; i++)
+        {
+            int k = i;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  level {k + 1}: {last.Steps[k]} fixed steps, game {Median(runs, r => r.LevelS[k] * 1000):F1} ms, floor {Median(runs, r => r.FloorS[k] * 1000):F1} ms " +
+                $"(warm {Median(runs, r => r.WarmFloorS[k] * 1000):F1} ms), ratio {Median(runs, r => r.FloorS[k] / r.LevelS[k]):F2}; " +
+                $"JIT on the game thread {Median(runs, r => r.LevelJitMs[k]):F1} ms"));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"whole run:   {Median(runs, r => r.WholeGameS):F0} s of frames in {Median(runs, r => r.WholeRealS):F2} s after the first load"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -77,10 +105,11 @@ public static class LevelRunBench
             $"driving frame: p50 {Median(runs, r => r.P50):F3} ms, p99 {Median(runs, r => r.P99):F3} ms, max {Median(runs, r => r.Max):F3} ms, mean {Median(runs, r => r.LevelRealS * 1000 / Math.Max(1, r.DrivingFrames)):F3} ms; " +
             $"menu or end-screen frame: mean {Median(runs, r => r.MenuRealS * 1000 / Math.Max(1, r.MenuFrames)):F3} ms ({Median(runs, r => r.MenuRealS):F2} s in all)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"JIT on the game thread in driving frames: {Median(runs, r => r.DrivingJitMs):F1} ms, {Median(runs, r => r.DrivingJitMethods):F0} methods"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed bytes per driving frame: {Median(runs, r => (double)r.DrivingBytes / Math.Max(1, r.DrivingFrames)):F1} " +
             $"({last.AllocatingFrames} of {last.DrivingFrames} frames allocate: presses, releases and level events); " +
-            $"full collections: {Median(runs, r => r.Gen2AtFirstLoad):F0} in the first load, {Median(runs, r => r.Gen2 - r.Gen2AtFirstLoad - r.Gen2InFloors):F0} in the game's frames after it " +
-            $"({Median(runs, r => r.Gen2InFloors):F0} while the floors ran)"));
+            $"full collections: {Median(runs, r => r.Gen2AtFirstLoad):F0} in the first load, {Median(runs, r => r.Gen2 - r.Gen2AtFirstLoad):F0} in the game's frames after it"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed bytes per menu or end-screen frame: {Median(runs, r => (double)r.MenuBytes / Math.Max(1, r.MenuFrames)):F1} " +
             $"({last.AllocatingMenuFrames} of {last.MenuFrames} frames allocate; frames that load a scene left out)"));
@@ -107,55 +136,82 @@ public static class LevelRunBench
         catch (IOException) { return "unknown"; }
     }
 
-    /// <summary>One repeat in a child process of this bench, its figures passed back on one line.</summary>
+    /// <summary>One process of a repeat, its figures passed back on one line.</summary>
     static class Child
     {
         const string Tag = "level-run:";
 
+        static string Join<T>(List<T> values) where T : IFormattable =>
+            values.Count == 0 ? "-" : string.Join(',', values.Select(v => v.ToString(null, CultureInfo.InvariantCulture)));
+
+        static List<double> Doubles(string s) => s == "-" ? [] : [.. s.Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture))];
+
         public static string Format(GameRun r) => Tag + string.Join(' ', new double[]
         {
-            r.FirstLoadMs, r.WholeRealS, r.WholeGameS, r.LevelRealS, r.FloorRealS, r.LevelGameS, r.DrivingFrames,
+            r.FirstLoadMs, r.WholeRealS, r.WholeGameS, r.LevelRealS, r.LevelGameS, r.DrivingFrames,
             r.DrivingBytes, r.AllocatingFrames, r.Completed, r.Failed, r.Reloads > 0 ? r.ReloadMs / r.Reloads : 0, r.Gen2,
             Quantile(r.FrameMs, 0.5), Quantile(r.FrameMs, 0.99), Quantile(r.FrameMs, 1),
-            r.Levels.Count > 0 ? r.Levels[0].Floor.StaticShapeCount : 0, r.FirstLoadJitMs, r.JitMs, r.Gen2AtFirstLoad,
-            r.Gen2InFloors, r.MenuFrames, r.MenuBytes, r.AllocatingMenuFrames, r.MenuRealS,
+            r.StaticShapes, r.FirstLoadJitMs, r.JitMs, r.Gen2AtFirstLoad,
+            r.MenuFrames, r.MenuBytes, r.AllocatingMenuFrames, r.MenuRealS, r.DrivingJitMs, r.DrivingJitMethods,
             r.DrivingEventFrames, r.DrivingEventBytes, r.DrivingSteadyAllocating, r.MenuEventFrames, r.MenuEventBytes, r.MenuSteadyAllocating,
-        }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+        }.Select(v => v.ToString("R", CultureInfo.InvariantCulture))) + $" {Join(r.LevelS)} {Join(r.LevelJitMs)} {Join(r.Steps)} {Join(r.FloorS)} {Join(r.WarmFloorS)}";
 
-        public static GameRun Run(int levels)
+        /// <summary>Plays the levels in a child process; with <paramref name="floorSteps"/>, the floor process.</summary>
+        public static GameRun Run(int levels, List<long>? floorSteps)
         {
             var self = Environment.ProcessPath!;
             var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(LevelRunBench).Assembly.Location);
-            foreach (var a in new[] { "level", levels.ToString(CultureInfo.InvariantCulture), "--one" }) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("level");
+            start.ArgumentList.Add(levels.ToString(CultureInfo.InvariantCulture));
+            if (floorSteps is null) start.ArgumentList.Add("--one");
+            else
+            {
+                start.ArgumentList.Add("--floors");
+                start.ArgumentList.Add(string.Join(',', floorSteps.Select(s => s.ToString(CultureInfo.InvariantCulture))));
+            }
             using var p = Process.Start(start)!;
             string? line = null;
             while (p.StandardOutput.ReadLine() is { } l)
                 if (l.StartsWith(Tag, StringComparison.Ordinal)) line = l;
             p.WaitForExit();
             if (line is null) throw new InvalidOperationException($"The level run exited with {p.ExitCode} and no figures");
-            var v = line[Tag.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            var parts = line[Tag.Length..].Split(' ');
+            var v = parts[..^5].Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
             return new GameRun
             {
-                FirstLoadMs = v[0], WholeRealS = v[1], WholeGameS = v[2], LevelRealS = v[3], FloorRealS = v[4], LevelGameS = v[5],
-                DrivingFrames = (long)v[6], DrivingBytes = (long)v[7], AllocatingFrames = (long)v[8], Completed = (int)v[9],
-                Failed = (int)v[10], ReloadMs = v[11], Gen2 = (int)v[12], P50 = v[13], P99 = v[14], Max = v[15], StaticShapes = (int)v[16],
-                FirstLoadJitMs = v[17], JitMs = v[18], Gen2AtFirstLoad = (int)v[19], Gen2InFloors = (int)v[20],
-                MenuFrames = (long)v[21], MenuBytes = (long)v[22], AllocatingMenuFrames = (long)v[23], MenuRealS = v[24],
+                FirstLoadMs = v[0], WholeRealS = v[1], WholeGameS = v[2], LevelRealS = v[3], LevelGameS = v[4],
+                DrivingFrames = (long)v[5], DrivingBytes = (long)v[6], AllocatingFrames = (long)v[7], Completed = (int)v[8],
+                Failed = (int)v[9], ReloadMs = v[10], Gen2 = (int)v[11], P50 = v[12], P99 = v[13], Max = v[14], StaticShapes = (int)v[15],
+                FirstLoadJitMs = v[16], JitMs = v[17], Gen2AtFirstLoad = (int)v[18],
+                MenuFrames = (long)v[19], MenuBytes = (long)v[20], AllocatingMenuFrames = (long)v[21], MenuRealS = v[22],
+                DrivingJitMs = v[23], DrivingJitMethods = v[24],
                 DrivingEventFrames = (long)v[25], DrivingEventBytes = (long)v[26], DrivingSteadyAllocating = (long)v[27],
                 MenuEventFrames = (long)v[28], MenuEventBytes = (long)v[29], MenuSteadyAllocating = (long)v[30],
+                LevelS = Doubles(parts[^5]), LevelJitMs = Doubles(parts[^4]), Steps = [.. Doubles(parts[^3]).Select(s => (long)s)],
+                FloorS = Doubles(parts[^2]), WarmFloorS = Doubles(parts[^1]),
             };
         }
     }
+
+    /// <summary>The game as the executable runs it headless, with the autopilot, in this process.</summary>
+    static (HeadlessHost Host, PhysicsWorld Physics) StartGame(int levels)
+    {
+        var host = new HeadlessHost();
+        GameApp.Configure(host.Runtime, new GameApp.Options(Autoplay: true, Levels: levels) { PrepareNextLevel = true, Report = Console.WriteLine });
+        Engine.UI.UiEventSystem.Install(host.Runtime);
+        return (host, (PhysicsWorld)host.Runtime.Physics!);
+    }
+
+    static bool IsDriving() =>
+        EngineObject.FindObjectOfType<LevelManager>() is { isLevelStarted: true, newInputManager.Enabled: true };
 
     static GameRun PlayGame(int levels)
     {
         var run = new GameRun();
         int gen2 = GC.CollectionCount(2);
-        using var host = new HeadlessHost();
-        GameApp.Configure(host.Runtime, new GameApp.Options(Autoplay: true, Levels: levels) { PrepareNextLevel = true });
-        Engine.UI.UiEventSystem.Install(host.Runtime);
-        var physics = (PhysicsWorld)host.Runtime.Physics!;
+        var (host, physics) = StartGame(levels);
+        using var _ = host;
 
         var whole = Stopwatch.StartNew();
         host.LoadScene(GameApp.BOOT_SCENE);
@@ -173,33 +229,22 @@ public static class LevelRunBench
         var events = new FrameEvents(host.Runtime);
         long budget = (long)(levels * 240 / host.FrameTime);
         bool wasDriving = false;
-        int floorsRun = 0;
         long stepsAtStart = 0;
         for (long i = 0; i < budget && Autopilot.Instance is { QuitRequested: false }; i++)
         {
-            var lm = EngineObject.FindObjectOfType<LevelManager>();
-            bool driving = lm is { isLevelStarted: true } && lm.newInputManager is { Enabled: true };
-            if (!driving && wasDriving)
-            {
-                // The floor of the level just played, at once, so that both see the machine as it is now; its
-                // time is kept out of the whole run's.
-                whole.Stop();
-                int gen2BeforeFloor = GC.CollectionCount(2);
-                run.FloorRealS += run.Levels[^1].Floor.Run(run.Levels[^1].Steps);
-                run.Gen2InFloors += GC.CollectionCount(2) - gen2BeforeFloor;
-                floorsRun++;
-                whole.Start();
-            }
+            bool driving = IsDriving();
             if (driving && !wasDriving)
             {
                 stepsAtStart = physics.StepCount;
-                whole.Stop();
-                run.Levels.Add((PhysicsFloor.Snapshot(physics), 0));
-                whole.Start();
+                run.LevelS.Add(0);
+                run.LevelJitMs.Add(0);
+                run.Steps.Add(0);
             }
             double gameBefore = Time.TimeSinceStartAsDouble;
             int loadsBefore = loads;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            long jitMethodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             events.Before();
             frame.Restart();
             host.Step();
@@ -216,8 +261,13 @@ public static class LevelRunBench
                 else if (allocated > 0) run.DrivingSteadyAllocating++;
                 run.FrameMs.Add(frame.Elapsed.TotalMilliseconds);
                 run.LevelRealS += frame.Elapsed.TotalSeconds;
+                run.LevelS[^1] += frame.Elapsed.TotalSeconds;
                 run.LevelGameS += Time.TimeSinceStartAsDouble - gameBefore;
-                run.Levels[^1] = (run.Levels[^1].Floor, physics.StepCount - stepsAtStart);
+                run.Steps[^1] = physics.StepCount - stepsAtStart;
+                double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+                run.DrivingJitMs += jitMs;
+                run.LevelJitMs[^1] += jitMs;
+                run.DrivingJitMethods += System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethodsBefore;
             }
             else if (loads == loadsBefore)
             {
@@ -240,7 +290,6 @@ public static class LevelRunBench
         }
         whole.Stop();
         events.Detach();
-        if (floorsRun < run.Levels.Count) run.FloorRealS += run.Levels[^1].Floor.Run(run.Levels[^1].Steps);
         run.JitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
         run.WholeRealS = whole.Elapsed.TotalSeconds;
         run.WholeGameS = frames * host.FrameTime;
@@ -249,6 +298,50 @@ public static class LevelRunBench
         run.Gen2 = GC.CollectionCount(2) - gen2;
         run.FrameMs.Sort();
         return run;
+    }
+
+    /// <summary>The floor process: the same game played untimed; as the k-th level's driving starts, its world is
+    /// copied and run in Jitter2 alone for the game's <paramref name="steps"/>[k] fixed steps, then once more.</summary>
+    static GameRun PlayFloors(int levels, List<long> steps)
+    {
+        var run = new GameRun();
+        var (host, physics) = StartGame(levels);
+        using var _ = host;
+        host.LoadScene(GameApp.BOOT_SCENE);
+        host.StepUntil(() => EngineObject.FindObjectOfType<LevelManager>() is not null, 2, "the game scene");
+
+        long budget = (long)(levels * 240 / host.FrameTime);
+        bool wasDriving = false;
+        long stepsAtStart = 0;
+        for (long i = 0; i < budget && Autopilot.Instance is { QuitRequested: false }; i++)
+        {
+            bool driving = IsDriving();
+            if (!driving && wasDriving) CheckSameLevel(run, steps, physics.StepCount - stepsAtStart);
+            if (driving && !wasDriving)
+            {
+                int k = run.FloorS.Count;
+                if (k >= steps.Count) throw new InvalidOperationException($"The floor run started a level the game run did not ({k + 1})");
+                var floor = PhysicsFloor.Snapshot(physics);
+                if (k == 0) run.StaticShapes = floor.StaticShapeCount;
+                run.FloorS.Add(floor.Run(steps[k]));
+                run.WarmFloorS.Add(floor.Run(steps[k]));
+                stepsAtStart = physics.StepCount;
+            }
+            host.Step();
+            wasDriving = driving;
+        }
+        if (wasDriving) CheckSameLevel(run, steps, physics.StepCount - stepsAtStart);
+        if (run.FloorS.Count != steps.Count)
+            throw new InvalidOperationException($"The floor run played {run.FloorS.Count} levels, the game run {steps.Count}");
+        return run;
+    }
+
+    /// <summary>The floor is only the game's floor when the level it copied went as it did in the game run.</summary>
+    static void CheckSameLevel(GameRun run, List<long> steps, long taken)
+    {
+        int k = run.FloorS.Count - 1;
+        if (taken != steps[k])
+            throw new InvalidOperationException($"Level {k + 1} took {taken} fixed steps in the floor run and {steps[k]} in the game run: the two played different games");
     }
 
     static double Quantile(List<double> sorted, double q) =>

@@ -42,8 +42,25 @@ public sealed class PhysicsFloor
         StaticShapeCount = staticShapes;
     }
 
+    // Jitter2 numbers every body, shape and constraint from one counter for the whole process, and the numbers
+    // feed its pair hashing and solve order. The copies made here would shift the numbers of everything the game
+    // makes after them, so the game played in the bench would part from the executable's run; the counter is
+    // put back after each copy.
+    static readonly System.Reflection.FieldInfo idCounter =
+        typeof(World).GetField("_idCounter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+        ?? throw new InvalidOperationException("Jitter2 no longer numbers its objects from World._idCounter");
+
+    static T KeepingIds<T>(Func<T> make)
+    {
+        var ids = idCounter.GetValue(null)!;
+        try { return make(); }
+        finally { idCounter.SetValue(null, ids); }
+    }
+
     /// <summary>Copies the engine's world as it stands now.</summary>
-    public static PhysicsFloor Snapshot(PhysicsWorld engineWorld)
+    public static PhysicsFloor Snapshot(PhysicsWorld engineWorld) => KeepingIds(() => Copy(engineWorld));
+
+    static PhysicsFloor Copy(PhysicsWorld engineWorld)
     {
         var w = engineWorld.JitterWorldIfMade ?? throw new InvalidOperationException("The level has no physics world yet");
         int statics = 0;
@@ -96,7 +113,9 @@ public sealed class PhysicsFloor
 
     /// <summary>Builds the copy in a new world and steps it <paramref name="fixedSteps"/> times; returns the
     /// seconds that took (building excluded).</summary>
-    public double Run(long fixedSteps)
+    public double Run(long fixedSteps) => KeepingIds(() => Step(fixedSteps));
+
+    double Step(long fixedSteps)
     {
         using var world = new World
         {
