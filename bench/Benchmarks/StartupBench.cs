@@ -11,7 +11,8 @@ namespace Benchmarks;
 /// build cache, no store) and on one kept across the rounds (a later start: the cache of painted pictures and clips,
 /// the store, window placement and logs exist). Each game start also reports how long its first level took to
 /// build (the log line the game writes), so the first-level figure comes from the same processes.
-/// Arguments: [--repeats N (default 5)] [--window WxH (default 540x960)]. Needs a display.</summary>
+/// Arguments: [--repeats N (default 5)] [--window WxH (default 540x960)] [--against PEDALFLIP_DLL: another build's
+/// later start in the same rounds, for an A/B of a change]. Needs a display.</summary>
 public static class StartupBench
 {
     public static void Run(string[] args)
@@ -23,10 +24,12 @@ public static class StartupBench
         }
         int repeats = 5;
         string window = "540x960";
+        string? against = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--repeats") repeats = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--window") window = args[i + 1];
+            if (args[i] == "--against") against = Path.GetFullPath(args[i + 1]);
         }
         string self = Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll");
         string? game = GameBuild();
@@ -39,15 +42,18 @@ public static class StartupBench
         var minimal = new List<double>();
         var first = new List<(double Start, double Level)>();
         var later = new List<(double Start, double Level)>();
+        var other = new List<(double Start, double Level)>();
+        string otherKept = kept + "-against";
         string loadBefore = LoadAverage();
         // --quit-after ends the run on the first frame that reaches the screen: the menu, as a player first sees it.
-        string[] GameArgs(string folder) => [game, "--data-dir", folder, "--window", window, "--quit-after", "0.001"];
+        string[] GameArgs(string folder, string? build = null) => [build ?? game, "--data-dir", folder, "--window", window, "--quit-after", "0.001"];
         try
         {
             // One unmeasured start of each, so the measured ones find the files in the page cache; the kept folder
             // then holds a build cache.
             Time("dotnet", self, "startup", "--minimal", "--window", window);
             Time("dotnet", GameArgs(kept));
+            if (against is not null) Time("dotnet", GameArgs(otherKept, against));
             for (int r = 0; r < repeats; r++)
             {
                 minimal.Add(Time("dotnet", self, "startup", "--minimal", "--window", window));
@@ -55,9 +61,14 @@ public static class StartupBench
                 try { first.Add((Time("dotnet", GameArgs(fresh)), FirstLevelMs(fresh))); }
                 finally { TryDelete(fresh); }
                 later.Add((Time("dotnet", GameArgs(kept)), FirstLevelMs(kept)));
+                if (against is not null) other.Add((Time("dotnet", GameArgs(otherKept, against)), FirstLevelMs(otherKept)));
             }
         }
-        finally { TryDelete(kept); }
+        finally
+        {
+            TryDelete(kept);
+            TryDelete(otherKept);
+        }
 
         double m = Median(minimal);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -65,6 +76,7 @@ public static class StartupBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  minimal Raylib-cs program (reference): {m * 1000,6:F0} ms"));
         Report("later start (build cache warm)", later, minimal, "budget <= 2");
         Report("first start (empty data folder)", first, minimal, "no budget");
+        if (against is not null) Report("--against, later start", other, minimal, "the other build");
     }
 
     static void Report(string label, List<(double Start, double Level)> runs, List<double> minimal, string budget)

@@ -29,15 +29,30 @@ public static class GameApp
         public Screens.ScreenTour.Stop? ShowScreen { get; init; }
     }
 
+    /// <summary>Starts reading the content every start needs on workers, first thing: the car catalogue and the level
+    /// library's looks and props. Their first parse pays for the JSON serializers' start-up, which then runs beside
+    /// the store's opening and the window's instead of before the first level's build. What a broken file logs
+    /// goes to the sinks installed by then; the library's own loading reports it again to whoever asks.</summary>
+    public static void StartLoadingContent()
+    {
+        _ = Task.Run(() => Content.CarCatalog.Shared);
+        _ = Task.Run(() =>
+        {
+            try { _ = Content.LevelLibrary.Shared; }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or System.Text.Json.JsonException) { }
+        });
+    }
+
     /// <summary>Builds the stored level's track, scenery and meshes on a worker while the window opens, so the first
     /// scene finds them made (content is built once per process and shared). A failure here is left for the scene
-    /// build to meet and report.</summary>
-    public static Task PrepareFirstLevel(EngineRuntime runtime)
+    /// build to meet and report. <paramref name="level"/> stands in for the stored level when the caller is about to
+    /// store one (a screen tour's seed).</summary>
+    public static Task PrepareFirstLevel(EngineRuntime runtime, int? level = null)
     {
         var previous = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
         EngineRuntime.Current = runtime;
-        int level;
-        try { level = Math.Clamp(Preferences.GetInt(Level.LevelManager.CURRENT_LEVEL_KEY, 0), 0, Level.LevelManager.LEVEL_COUNT - 1); }
+        int first;
+        try { first = Math.Clamp(level ?? Preferences.GetInt(Level.LevelManager.CURRENT_LEVEL_KEY, 0), 0, Level.LevelManager.LEVEL_COUNT - 1); }
         finally
         {
             if (previous is not null) EngineRuntime.Current = previous;
@@ -46,12 +61,8 @@ public static class GameApp
         // they are not made by then.
         _ = Task.Run(() => Screens.SoundBank.MenuMusic);
         _ = Task.Run(() => Screens.SoundBank.DriveMusic);
-        // The car catalogue first (the level's content reads it; whoever else asks meanwhile waits for this one).
-        return Task.Run(() =>
-        {
-            _ = Content.CarCatalog.Shared;
-            return PrepareLevel(level);
-        });
+        // The layout is read while the catalogue may still be parsing (StartLoadingContent); its checks wait for it.
+        return PrepareLevel(first);
     }
 
     /// <summary>Builds a layout's content on a worker (once per process; a layout already made costs nothing).</summary>

@@ -47,6 +47,7 @@ public static class GameLauncher
         try
         {
             Log.Info($"Pedal Flip starting; data folder {options.DataDir}");
+            Game.GameApp.StartLoadingContent();
             if (options.MemoryReport) runtime.SceneLoaded += ReportMemory;
             // Once the first game scene stands, its build time is logged (the start-up bench reads it) and what it
             // painted is written on a worker (and again at the end for what came later).

@@ -27,7 +27,10 @@ public sealed class LevelLibrary
     readonly object gate = new();
 
     public GroupLooks Looks { get; }
-    public CarCatalog Cars { get; }
+    /// <summary>The catalogue the layouts are checked against (the shared one may still be parsing on a worker
+    /// while the looks, props and a first layout are read: only the checks wait for it).</summary>
+    public CarCatalog Cars => cars.Value;
+    readonly Lazy<CarCatalog> cars;
     /// <summary>The trains, bridges and runners of each layout.</summary>
     public LevelProps Props { get; }
     public string ContentRoot { get; }
@@ -48,17 +51,15 @@ public sealed class LevelLibrary
         }
     }
 
-    public static LevelLibrary Load(string contentRoot, CarCatalog? cars = null) => new(contentRoot, cars ?? LoadCars(contentRoot));
+    public static LevelLibrary Load(string contentRoot, CarCatalog? cars = null) => new(contentRoot, cars);
 
-    static CarCatalog LoadCars(string contentRoot) =>
-        string.Equals(Path.GetFullPath(contentRoot), Path.GetFullPath(ContentPaths.Root), StringComparison.Ordinal)
-            ? CarCatalog.Shared
-            : CarCatalog.Load(ContentPaths.Cars(contentRoot));
-
-    LevelLibrary(string contentRoot, CarCatalog cars)
+    LevelLibrary(string contentRoot, CarCatalog? given)
     {
         ContentRoot = contentRoot;
-        Cars = cars;
+        // The process-wide catalogue is asked for when first needed; any other is read first, as before.
+        bool shared = given is null
+            && string.Equals(Path.GetFullPath(contentRoot), Path.GetFullPath(ContentPaths.Root), StringComparison.Ordinal);
+        cars = shared ? new(() => CarCatalog.Shared) : new(given ?? CarCatalog.Load(ContentPaths.Cars(contentRoot)));
         Looks = GroupLooks.Load(ContentPaths.Skies(contentRoot));
         Props = LevelProps.Load(ContentPaths.Props(contentRoot));
     }
@@ -70,7 +71,7 @@ public sealed class LevelLibrary
         {
             if (layouts[index] is { } ready) return ready;
             var path = Path.Combine(ContentPaths.Levels(ContentRoot), LayoutGenerator.FileName(index));
-            var (layout, report, problem) = Read(path, index, Cars);
+            var (layout, report, problem) = Read(path, index);
             if (problem is not null)
             {
                 Log.Error($"Level layout {index} ('{path}') {problem}; playing the built-in fallback layout instead");
@@ -83,7 +84,7 @@ public sealed class LevelLibrary
         }
     }
 
-    static (LevelLayout? Layout, LayoutReport? Report, string? Problem) Read(string path, int index, CarCatalog cars)
+    (LevelLayout? Layout, LayoutReport? Report, string? Problem) Read(string path, int index)
     {
         LevelLayout layout;
         try
@@ -97,7 +98,7 @@ public sealed class LevelLibrary
             return (null, null, $"could not be read: {e.Message}");
         }
         if (layout.Index != index) return (null, null, $"says it is layout {layout.Index}");
-        var report = LayoutValidator.Validate(layout, cars);
+        var report = LayoutValidator.Validate(layout, Cars);
         if (!report.IsValid) return (null, null, $"breaks the layout rules: {report}");
         return (layout, report, null);
     }
