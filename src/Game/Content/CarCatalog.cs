@@ -220,13 +220,13 @@ public sealed class CarBody
     public Color HubColor { get; set; } = new(0.75f, 0.75f, 0.78f);
 }
 
+[System.Text.Json.Serialization.JsonConverter(typeof(EnumNameConverter<CarPartShape>))]
 public enum CarPartShape { Box, Prism, Cylinder }
 
 /// <summary>One low-poly piece of a car model. A prism is a box whose top face is scaled by <see cref="Top"/>
 /// (across, along) and shifted along z by <see cref="TopShift"/>: windscreens, bonnets, wedges.</summary>
 public sealed class CarPart
 {
-    [System.Text.Json.Serialization.JsonConverter(typeof(System.Text.Json.Serialization.JsonStringEnumConverter<CarPartShape>))]
     public CarPartShape Shape { get; set; }
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;

@@ -85,3 +85,36 @@ public sealed class HexColorConverter : JsonConverter<Engine.Color>
         writer.WriteStringValue(a == 255 ? $"#{r:X2}{g:X2}{b:X2}" : $"#{r:X2}{g:X2}{b:X2}{a:X2}");
     }
 }
+
+/// <summary>An enum written by its exact name. Such a value is read here; anything else (another case, a number, an
+/// escaped string, a wrong token) and every write go to the serializer's own string-enum converter, so values and
+/// errors are the same as with it. That converter is only made when needed: making it runs code compiled at run time
+/// for each enum (about 15 ms in a start's first parse), while this one is compiled ahead of time with the game.</summary>
+public sealed class EnumNameConverter<T> : JsonConverter<T> where T : struct, Enum
+{
+    static readonly (byte[] Name, T Value)[] names = Names();
+    JsonConverter<T>? general;
+
+    static (byte[], T)[] Names()
+    {
+        var values = Enum.GetValues<T>();
+        var list = new (byte[], T)[values.Length];
+        for (int i = 0; i < values.Length; i++) list[i] = (System.Text.Encoding.UTF8.GetBytes(values[i].ToString()), values[i]);
+        return list;
+    }
+
+    JsonConverter<T> General(JsonSerializerOptions options) =>
+        general ??= (JsonConverter<T>)new JsonStringEnumConverter<T>().CreateConverter(typeof(T), options)!;
+
+    public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String && !reader.ValueIsEscaped && !reader.HasValueSequence)
+        {
+            foreach (var (name, value) in names)
+                if (reader.ValueSpan.SequenceEqual(name)) return value;
+        }
+        return General(options).Read(ref reader, typeToConvert, options);
+    }
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => General(options).Write(writer, value, options);
+}

@@ -116,11 +116,11 @@ public sealed class ObstaclesPiece : Piece
     public List<ObstacleData> Items { get; set; } = [];
 }
 
+[JsonConverter(typeof(EnumNameConverter<ObstacleKind>))]
 public enum ObstacleKind { Crate, Barrel, Log }
 
 public sealed class ObstacleData
 {
-    [JsonConverter(typeof(JsonStringEnumConverter<ObstacleKind>))]
     public ObstacleKind Kind { get; set; }
     /// <summary>Across the road, 0 on the centre line.</summary>
     public float X { get; set; }
