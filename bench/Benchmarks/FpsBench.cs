@@ -22,6 +22,9 @@ public static class FpsBench
     {
         /// <summary>Of every hundred frames, how many took over twice the median, and how many of those allocated.</summary>
         public double SlowPercent, SlowAllocatingPercent;
+        /// <summary>Bytes a frame apart: frames with a game event (see <see cref="FrameEvents"/>) and steady ones.</summary>
+        public double SteadyBytesPerFrame, EventBytesPerFrame;
+        public long EventFrames, SteadyAllocating;
     }
 
     public static void Run(string[] args)
@@ -84,6 +87,10 @@ public static class FpsBench
             $"  ratio (game frame / empty frame) {ratio:F2} (budget <= 2); p99 / p50 {tail:F2} (budget <= 2; the empty window's {emptyTail:F2}); " +
             $"draw calls {Median(scene.Select(s => (double)s.DrawCalls)):F0} (budget <= 200); " +
             $"bytes a frame {Median(scene.Select(s => s.BytesPerFrame)):F1}; collections {Median(scene.Select(s => (double)s.Collections)):F0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bytes a frame apart: steady {Median(scene.Select(s => s.SteadyBytesPerFrame)):F1} ({Median(scene.Select(s => (double)(s.Frames - s.EventFrames))):F0} frames, " +
+            $"{Median(scene.Select(s => (double)s.SteadyAllocating)):F0} allocate; budget 0), event frames {Median(scene.Select(s => s.EventBytesPerFrame)):F1} " +
+            $"({Median(scene.Select(s => (double)s.EventFrames)):F0} frames: analytics, haptics, log lines, new contacts, presses, screen changes)"));
         // A slow frame that allocated is a game event (a press, a level event); one that did not is drawing or the machine.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  frames over 2x the median: {Median(scene.Select(s => s.SlowPercent)):F2}% of frames, {Median(scene.Select(s => s.SlowAllocatingPercent)):F2}% allocating"));
@@ -132,6 +139,8 @@ public static class FpsBench
             }
             var times = new List<double>(8192);
             var allocated = new List<bool>(8192);
+            var events = new FrameEvents(runtime);
+            long eventFrames = 0, eventBytes = 0, steadyBytes = 0, steadyAllocating = 0;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             int gc0 = GC.CollectionCount(0);
             int drawCalls = 0;
@@ -139,13 +148,24 @@ public static class FpsBench
             while (measuring() && times.Count < 100_000)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                events.Before();
                 frame.Restart();
                 if (!host.RunFrame()) break;
-                times.Add(frame.Elapsed.TotalMilliseconds);
-                allocated.Add(GC.GetAllocatedBytesForCurrentThread() != before);
+                double ms = frame.Elapsed.TotalMilliseconds;
+                bool eventFrame = events.After();
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                times.Add(ms);
+                allocated.Add(frameBytes != 0);
+                if (eventFrame) (eventFrames, eventBytes) = (eventFrames + 1, eventBytes + frameBytes);
+                else
+                {
+                    steadyBytes += frameBytes;
+                    if (frameBytes != 0) steadyAllocating++;
+                }
                 drawCalls = Math.Max(drawCalls, host.Renderer.DrawCalls);
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            events.Detach();
             int collections = GC.CollectionCount(0) - gc0;
             host.Close();
             runtime.Shutdown();
@@ -161,6 +181,10 @@ public static class FpsBench
             {
                 SlowPercent = 100.0 * slow / Math.Max(1, times.Count),
                 SlowAllocatingPercent = 100.0 * slowAllocating / Math.Max(1, times.Count),
+                EventFrames = eventFrames,
+                SteadyAllocating = steadyAllocating,
+                EventBytesPerFrame = (double)eventBytes / Math.Max(1, eventFrames),
+                SteadyBytesPerFrame = (double)steadyBytes / Math.Max(1, times.Count - eventFrames),
             };
         }
         finally

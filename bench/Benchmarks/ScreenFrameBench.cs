@@ -21,16 +21,27 @@ public static class ScreenFrameBench
     static readonly string[] names = ["main menu", "garage", "map", "level", "pause", "level complete", "chest room", "menu after it"];
     const int Menu = 0, Garage = 1, Map = 2, Level = 3, Pause = 4, Complete = 5, Chest = 6, MenuAgain = 7, None = -1;
 
-    sealed record ScreenSample(double P50, double P99, double MeanMs, double BytesPerFrame, int Frames);
+    sealed record ScreenSample(double P50, double P99, double MeanMs, double BytesPerFrame, int Frames)
+    {
+        /// <summary>Bytes a frame over every frame on the screen, its opening and its last taps included.</summary>
+        public double AllBytesPerFrame;
+        public int AllFrames;
+    }
+
+    /// <summary>The frames between screens (the taps, fades and loads that change them), in the same order as the screens.</summary>
+    sealed record Between(double BytesPerFrame, int Frames);
 
     public static void Run(int width, int height, bool aa, bool perPixel, int repeats)
     {
         var runs = new List<ScreenSample?[]>();
+        var between = new List<Between>();
         var empty = new List<double>();
         string load0 = FpsBench.LoadAverage();
         for (int r = 0; r < repeats; r++)
         {
-            runs.Add(MeasureScreens(width, height, aa, perPixel));
+            var (screens, changes) = MeasureScreens(width, height, aa, perPixel);
+            runs.Add(screens);
+            between.Add(changes);
             empty.Add(FpsBench.MeasureEmptyWindow(width, height, aa, 1000).MeanMs);
         }
         double emptyMs = FpsBench.Median(empty);
@@ -48,11 +59,14 @@ public static class ScreenFrameBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {names[s],-16}: {FpsBench.Median(samples.Select(x => x.MeanMs)),6:F2} ms a frame, ratio {FpsBench.Median(samples.Select(x => x.MeanMs)) / emptyMs,5:F2} (budget <= 2), " +
                 $"p99 / p50 {FpsBench.Median(samples.Select(x => x.P99 / x.P50)):F2} (budget <= 2), bytes a frame {FpsBench.Median(samples.Select(x => x.BytesPerFrame)),6:F1} (budget 0), " +
-                $"{FpsBench.Median(samples.Select(x => (double)x.Frames)):F0} frames"));
+                $"{FpsBench.Median(samples.Select(x => (double)x.Frames)):F0} frames; with its opening and last taps {FpsBench.Median(samples.Select(x => x.AllBytesPerFrame)),6:F1} B a frame " +
+                $"over {FpsBench.Median(samples.Select(x => (double)x.AllFrames)):F0}"));
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  between screens : {FpsBench.Median(between.Select(b => b.BytesPerFrame)),6:F1} B a frame over {FpsBench.Median(between.Select(b => (double)b.Frames)):F0} frames (the taps, fades and scene loads that change them)"));
     }
 
-    static ScreenSample?[] MeasureScreens(int width, int height, bool aa, bool perPixel)
+    static (ScreenSample?[] Screens, Between Changes) MeasureScreens(int width, int height, bool aa, bool perPixel)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pedalflip-screens-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -77,7 +91,7 @@ public static class ScreenFrameBench
                 host.RunFrame();
                 pilot = Autopilot.Instance;
             }
-            if (pilot is null) return new ScreenSample?[names.Length];
+            if (pilot is null) return (new ScreenSample?[names.Length], new Between(0, 0));
             pilot.Enabled = false;
             pilot.BuysUpgrades = pilot.BuysCars = pilot.WearsItems = false;
             pilot.ScreenDwellSeconds = 3;
@@ -173,18 +187,24 @@ public static class ScreenFrameBench
             return ok;
         }
 
-        public ScreenSample?[] Summarise()
+        public (ScreenSample?[], Between) Summarise()
         {
             var result = new ScreenSample?[names.Length];
             var steady = new List<(double Ms, long Bytes)>[names.Length];
+            var all = new (long Bytes, int Frames)[names.Length];
+            long betweenBytes = 0;
+            int betweenFrames = 0;
             for (int s = 0; s < names.Length; s++) steady[s] = [];
             for (int start = 0; start < frames.Count;)
             {
                 int end = start;
                 while (end < frames.Count && frames[end].Screen == frames[start].Screen) end++;
                 int screen = frames[start].Screen;
-                if (screen != None)
+                if (screen == None)
+                    for (int i = start; i < end; i++) (betweenBytes, betweenFrames) = (betweenBytes + frames[i].Bytes, betweenFrames + 1);
+                else
                 {
+                    for (int i = start; i < end; i++) all[screen] = (all[screen].Bytes + frames[i].Bytes, all[screen].Frames + 1);
                     double from = frames[start].At + 0.5, to = frames[end - 1].At - 0.3;
                     for (int i = start; i < end; i++)
                         if (frames[i].At >= from && frames[i].At <= to) steady[screen].Add((frames[i].Ms, frames[i].Bytes));
@@ -196,9 +216,13 @@ public static class ScreenFrameBench
                 if (steady[s].Count < 20) continue;
                 var sorted = steady[s].Select(f => f.Ms).Order().ToArray();
                 double Q(double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
-                result[s] = new ScreenSample(Q(0.5), Q(0.99), sorted.Average(), steady[s].Average(f => (double)f.Bytes), sorted.Length);
+                result[s] = new ScreenSample(Q(0.5), Q(0.99), sorted.Average(), steady[s].Average(f => (double)f.Bytes), sorted.Length)
+                {
+                    AllBytesPerFrame = (double)all[s].Bytes / Math.Max(1, all[s].Frames),
+                    AllFrames = all[s].Frames,
+                };
             }
-            return result;
+            return (result, new Between((double)betweenBytes / Math.Max(1, betweenFrames), betweenFrames));
         }
     }
 }

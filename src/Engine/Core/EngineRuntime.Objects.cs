@@ -13,6 +13,9 @@ public sealed partial class EngineRuntime
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        // Which callbacks a type has is found once per type, by reflection: here, while a scene is built, rather
+        // than in the frame that first switches on an object made inactive (a panel, a train).
+        if (c is Behaviour b) b.hooks = HooksOf(b.GetType());
         if (batchDepth > 0) { batch!.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Create(c, notifyEnable: true);
     }

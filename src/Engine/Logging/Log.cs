@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Logging;
 
 public enum LogLevel { Debug, Information, Warning, Error }
@@ -66,11 +68,22 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>Console output is noisy in tests and headless runs; the host may raise this.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
 
+    readonly Lock gate = new();
+    char[] line = new char[256];
+
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;
         var writer = entry.Level >= LogLevel.Warning ? Console.Error : Console.Out;
-        writer.WriteLine($"[{Tag(entry.Level)}] {entry.Message}");
+        lock (gate)
+        {
+            var text = new LineBuilder(ref line, 4 + entry.Message.Length);
+            text.Append("[");
+            text.Append(Tag(entry.Level));
+            text.Append("] ");
+            text.Append(entry.Message);
+            writer.WriteLine(text.Written);
+        }
     }
 
     internal static string Tag(LogLevel level) => level switch
@@ -95,6 +108,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     readonly long maxBytes;
     StreamWriter? writer;
     long written;
+    char[] line = new char[256];
 
     public string FilePath => path;
 
@@ -127,11 +141,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (gate)
         {
             if (writer is null) return;
-            string line = $"{DateTime.UtcNow:O} [{ConsoleLogSink.Tag(entry.Level)}] {entry.Message}";
+            var text = new LineBuilder(ref line, 48 + entry.Message.Length);
+            text.AppendUtcNow();
+            text.Append(" [");
+            text.Append(ConsoleLogSink.Tag(entry.Level));
+            text.Append("] ");
+            text.Append(entry.Message);
             try
             {
-                writer.WriteLine(line);
-                written += line.Length + 1;
+                writer.WriteLine(text.Written);
+                written += text.Length + 1;
                 if (written >= maxBytes)
                 {
                     writer.Dispose();
@@ -162,6 +181,36 @@ public sealed class FileLogSink : ILogSink, IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             writer = null;
         }
+    }
+}
+
+/// <summary>A line put together in a sink's own buffer (grown when a message needs it), so that writing a line
+/// builds no string.</summary>
+ref struct LineBuilder
+{
+    readonly Span<char> buffer;
+    int length;
+
+    public LineBuilder(ref char[] buffer, int capacity)
+    {
+        if (buffer.Length < capacity) buffer = new char[Math.Max(capacity, buffer.Length * 2)];
+        this.buffer = buffer;
+    }
+
+    public readonly int Length => length;
+    public readonly ReadOnlySpan<char> Written => buffer[..length];
+
+    public void Append(ReadOnlySpan<char> text)
+    {
+        text.CopyTo(buffer[length..]);
+        length += text.Length;
+    }
+
+    /// <summary>The time now, UTC, round-trip format.</summary>
+    public void AppendUtcNow()
+    {
+        DateTime.UtcNow.TryFormat(buffer[length..], out int n, "O", CultureInfo.InvariantCulture);
+        length += n;
     }
 }
 

@@ -78,7 +78,9 @@ public sealed class NewInputManager : Behaviour
             leftLight ??= playerCar.Transform.Find("BrakeLightLeft")?.GameObject;
             rightLight ??= playerCar.Transform.Find("BrakeLightRight")?.GameObject;
         }
-        if (rewardText is not null) rewardText.Text = "+" + RemoteConfigWrapper.flipReward;
+        // A combo's labels are made now, with the scene, not in the frames of its flips.
+        RewardLabels.Prepare(RemoteConfigWrapper.flipReward, 12);
+        if (rewardText is not null) rewardText.Text = RewardLabels.For(RemoteConfigWrapper.flipReward);
         FinishLine = GameObject.FindWithTag(Tags.FINISH);
         if (FinishLine is not null && vehicleController is not null)
             distanceToFinish = FinishLine.Transform.Position.Z - vehicleController.Transform.Position.Z;
@@ -236,7 +238,7 @@ public sealed class NewInputManager : Behaviour
         GameServices.Analytics?.CustomEvent("Flipped", (levelManager?.currentEventLevel ?? 0) + 1);
         flipComboCounter++;
         upgradeManager?.EarnFlipMoney(flipComboCounter);
-        if (rewardText is not null) rewardText.Text = "+" + RemoteConfigWrapper.flipReward * flipComboCounter;
+        if (rewardText is not null) rewardText.Text = RewardLabels.For(RemoteConfigWrapper.flipReward * flipComboCounter);
         uIManager?.FlipMoneyAnimation();
         sounds?.Flip();
     }
