@@ -29,8 +29,8 @@ public static class GameApp
         public Screens.ScreenTour.Stop? ShowScreen { get; init; }
     }
 
-    /// <summary>Starts reading the content every start needs on workers, first thing: the car catalogue and the level
-    /// library's looks and props. Their first parse pays for the JSON serializers' start-up, which then runs beside
+    /// <summary>Starts reading the content every start needs on workers, first thing: the car catalogue, the level
+    /// library's looks and props, and the effects, texts and attribution tables the game scene's build reads. Their first parse pays for the JSON serializers' start-up, which then runs beside
     /// the store's opening and the window's instead of before the first level's build. What a broken file logs
     /// goes to the sinks installed by then; the library's own loading reports it again to whoever asks.</summary>
     public static void StartLoadingContent()
@@ -40,6 +40,12 @@ public static class GameApp
         {
             try { _ = Content.LevelLibrary.Shared; }
             catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or System.Text.Json.JsonException) { }
+        });
+        _ = Task.Run(() =>
+        {
+            _ = Content.EffectPresets.Shared;
+            _ = Content.GameTexts.Shared;
+            _ = Content.AttributionMilestones.Shared;
         });
     }
 

@@ -12,8 +12,8 @@ public sealed class AttributionMilestones
 {
     public List<AttributionMilestone> Milestones { get; set; } = [];
 
-    static AttributionMilestones? shared;
-    public static AttributionMilestones Shared => shared ??= Load(ContentPaths.Attribution());
+    static readonly Lazy<AttributionMilestones> shared = new(() => Load(ContentPaths.Attribution()));
+    public static AttributionMilestones Shared => shared.Value;
 
     /// <summary>Reads the milestones; a missing or broken file is logged as an error and none are sent.</summary>
     public static AttributionMilestones Load(string path) => ContentJson.Load<AttributionMilestones>(path, "Attribution milestones", milestones =>

@@ -33,8 +33,8 @@ public sealed class EffectPresets
 
     public Dictionary<string, EffectPreset> Presets { get; set; } = [];
 
-    static EffectPresets? shared;
-    public static EffectPresets Shared => shared ??= Load(ContentPaths.Effects());
+    static readonly Lazy<EffectPresets> shared = new(() => Load(ContentPaths.Effects()));
+    public static EffectPresets Shared => shared.Value;
 
     public EffectPreset this[string name] =>
         Presets.TryGetValue(name, out var p) || Presets.TryGetValue(FallbackName, out p) ? p : Dust;

@@ -6,8 +6,8 @@ public sealed class GameTexts
     public string[] FlipTexts { get; set; } = [];
     public string[] BotNames { get; set; } = [];
 
-    static GameTexts? shared;
-    public static GameTexts Shared => shared ??= Load(ContentPaths.Texts());
+    static readonly Lazy<GameTexts> shared = new(() => Load(ContentPaths.Texts()));
+    public static GameTexts Shared => shared.Value;
 
     /// <summary>Reads the texts; a missing or broken file is logged as an error and a single plain praise and
     /// name stand in, so nothing shows empty.</summary>

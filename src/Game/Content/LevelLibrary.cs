@@ -17,6 +17,12 @@ public sealed class LevelLibrary
     readonly LevelLayout?[] layouts = new LevelLayout?[LayoutCount];
     readonly LevelReportSummary[] summaries = new LevelReportSummary[LayoutCount];
     readonly LevelContent?[] contents = new LevelContent?[LayoutCount];
+    readonly Task<LevelContent>?[] building = new Task<LevelContent>?[LayoutCount];
+    int built;
+
+    /// <summary>How many times a layout's content was built (a layout asked for again after it was dropped counts
+    /// again).</summary>
+    internal int ContentBuilds => Volatile.Read(ref built);
     readonly long[] lastUsed = new long[LayoutCount];
     long uses;
 
@@ -132,24 +138,46 @@ public sealed class LevelLibrary
         index = Clamp(index);
         LevelLayout layout;
         int flip;
+        TaskCompletionSource<LevelContent> mine;
+        Task<LevelContent>? theirs;
         lock (gate)
         {
             lastUsed[index] = ++uses;
             if (contents[index] is { } c) return c;
-            layout = Loaded(index);
-            flip = summaries[index].FlipPiece;
+            theirs = building[index];
+            if (theirs is null)
+            {
+                layout = Loaded(index);
+                flip = summaries[index].FlipPiece;
+                building[index] = (mine = new()).Task;
+            }
+            else (layout, flip, mine) = (null!, 0, null!);
         }
+        // Another thread is building this layout (a worker preparing it ahead): its result comes sooner than a second
+        // build would, and a second build would compete with it for the cores.
+        if (theirs is not null) return theirs.GetAwaiter().GetResult();
         // Built outside the lock: a worker preparing the next level must not hold up the game thread's loads of
-        // other layouts. Two threads asking for the same layout at once may both build it; the first one kept wins.
-        var profile = new TrackProfile(layout);
-        float lipZ = LipZ(profile, flip);
-        var made = LevelContent.Create(layout, Looks[layout.Group], lipZ, Props.For(index));
-        lock (gate)
+        // other layouts.
+        try
         {
-            if (contents[index] is { } first) return first;
-            contents[index] = made;
-            ForgetLeastRecent();
+            var profile = new TrackProfile(layout);
+            float lipZ = LipZ(profile, flip);
+            var made = LevelContent.Create(layout, Looks[layout.Group], lipZ, Props.For(index));
+            Interlocked.Increment(ref built);
+            lock (gate)
+            {
+                building[index] = null;
+                contents[index] = made;
+                ForgetLeastRecent();
+            }
+            mine.SetResult(made);
             return made;
+        }
+        catch (Exception e)
+        {
+            lock (gate) building[index] = null;
+            mine.SetException(e);
+            throw;
         }
     }
 

@@ -91,6 +91,27 @@ public class LevelLibraryTests
     }
 
     [Fact]
+    public void ALayoutAskedForByManyThreadsAtOnce_IsBuiltOnce_AndAllGetIt()
+    {
+        var library = LevelLibrary.Load(ContentPaths.Root);
+        const int threads = 6;
+        using var start = new Barrier(threads);
+        var got = new LevelContent[threads];
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            got[t] = library.Content(7);
+        })).ToArray();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
+
+        Assert.Equal(1, library.ContentBuilds);
+        Assert.All(got, c => Assert.Same(got[0], c));
+        Assert.Same(got[0], library.Content(7));
+        Assert.Equal(1, library.ContentBuilds);
+    }
+
+    [Fact]
     public void ContentPaths_FromABuildFolder_FindsTheRepositoryContent()
     {
         var nested = Path.Combine(Path.GetTempPath(), "pedalflip-paths-" + Guid.NewGuid().ToString("N"));
