@@ -85,6 +85,7 @@ public sealed partial class UIManager : Behaviour
         if (levelManager is { currentEventLevel: 0 }) MainMenuBottomSide?.GameObject.SetActive(false);
         continueButton?.SetActive(false);
         WatchGarageRequests();
+        PrepareFlipSteps();
     }
 
     int EventLevel => levelManager?.currentEventLevel ?? 0;
@@ -171,26 +172,52 @@ public sealed partial class UIManager : Behaviour
             // Hidden until they fly: waiting on the badge they would cover the first digit of the reward.
             icon.Transform.LocalScale = Vector3.Zero;
         }
-        flipReward.Transform.DoScale(new Vector3(1.2f), 0.6f).OnComplete(() =>
+        PrepareFlipSteps();
+        flipReward.Transform.DoScale(new Vector3(1.2f), 0.6f).OnComplete(flipBadgeGrown);
+    }
+
+    // The flip animation's steps as delegates made once (a level has many flips): the badge grown, each icon
+    // setting off, the badge gone; the icons' steps are made again only if the icons are replaced.
+    Action? flipBadgeGrown, flipBadgeGone;
+    Action[] iconSetsOff = [];
+    RectTransform[]? iconsOfSteps;
+    static readonly Action iconArrived = () => GameSounds.Find()?.Tick();
+
+    void PrepareFlipSteps()
+    {
+        flipBadgeGrown ??= FlipBadgeGrown;
+        flipBadgeGone ??= FlipBadgeGone;
+        if (ReferenceEquals(iconsOfSteps, flipMoneys)) return;
+        iconsOfSteps = flipMoneys;
+        iconSetsOff = new Action[flipMoneys.Length];
+        for (int i = 0; i < flipMoneys.Length; i++)
         {
-            var canvas = GameObject.Find("Canvas");
-            GameSounds.Find()?.Money();
-            for (int i = 0; i < flipMoneys.Length; i++)
+            var icon = flipMoneys[i];
+            iconSetsOff[i] = () =>
             {
-                var icon = flipMoneys[i];
-                if (canvas is not null) icon.Transform.SetParent(canvas.Transform, true);
-                var target = gameplayMoneyIcon?.Transform.Position ?? icon.Transform.Position;
-                icon.Transform.DoMove(target, 0.24f).SetEase(Ease.Linear).SetDelay(i * 0.06f).OnStart(() =>
-                {
-                    icon.Transform.LocalScale = Vector3.One;
-                    if (settingsManager is { isVibrationOn: 1 }) GameServices.Preset(Engine.Services.HapticPreset.SoftImpact);
-                }).OnComplete(() => GameSounds.Find()?.Tick());
-            }
-            flipReward.Transform.DoScale(Vector3.Zero, 0.6f).OnComplete(() =>
-            {
-                if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString(CultureInfo.InvariantCulture);
-            });
-        });
+                icon.Transform.LocalScale = Vector3.One;
+                if (settingsManager is { isVibrationOn: 1 }) GameServices.Preset(Engine.Services.HapticPreset.SoftImpact);
+            };
+        }
+    }
+
+    void FlipBadgeGrown()
+    {
+        var canvas = GameObject.Find("Canvas");
+        GameSounds.Find()?.Money();
+        for (int i = 0; i < flipMoneys.Length; i++)
+        {
+            var icon = flipMoneys[i];
+            if (canvas is not null) icon.Transform.SetParent(canvas.Transform, true);
+            var target = gameplayMoneyIcon?.Transform.Position ?? icon.Transform.Position;
+            icon.Transform.DoMove(target, 0.24f).SetEase(Ease.Linear).SetDelay(i * 0.06f).OnStart(iconSetsOff[i]).OnComplete(iconArrived);
+        }
+        flipReward?.Transform.DoScale(Vector3.Zero, 0.6f).OnComplete(flipBadgeGone);
+    }
+
+    void FlipBadgeGone()
+    {
+        if (gameplayMoneyText is not null) gameplayMoneyText.Text = (upgradeManager?.currentMoney ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowPowerMachinePanel()

@@ -21,6 +21,33 @@ public class PanelFlowTests
     }
 
     [Fact]
+    public void EveryFlip_GrowsTheBadge_FliesTheIconsToTheBalance_AndShowsIt()
+    {
+        using var game = GameHost.Start();
+        game.TapToPlay();
+        var ui = game.UI;
+        var upgrades = ui.upgradeManager!;
+        Assert.NotEmpty(ui.flipMoneys);
+        for (int flip = 1; flip <= 2; flip++)
+        {
+            upgrades.EarnFlipMoney(flip);
+            ui.FlipMoneyAnimation();
+            game.Step(2);
+            // Waiting on the growing badge, the icons are hidden.
+            Assert.All(ui.flipMoneys, icon => Assert.Equal(System.Numerics.Vector3.Zero, icon.Transform.LocalScale));
+            game.StepSeconds(0.6 + 0.06 * ui.flipMoneys.Length + 0.24 + 0.7);
+            var balance = ui.gameplayMoneyIcon!.Transform.Position;
+            Assert.All(ui.flipMoneys, icon =>
+            {
+                Assert.Equal(System.Numerics.Vector3.One, icon.Transform.LocalScale);
+                Assert.True(System.Numerics.Vector3.Distance(balance, icon.Transform.Position) < 0.01f, $"icon at {icon.Transform.Position}, balance at {balance}");
+            });
+            Assert.Equal(System.Numerics.Vector3.Zero, ui.flipReward!.Transform.LocalScale);
+            Assert.Equal(upgrades.currentMoney.ToString(System.Globalization.CultureInfo.InvariantCulture), ui.gameplayMoneyText!.Text);
+        }
+    }
+
+    [Fact]
     public void RotateTutorial_ReplacesTheText_AndHidesBoth2SecondsLater()
     {
         using var game = GameHost.Start();
