@@ -35,6 +35,8 @@ public static class LevelRunBench
         // Per level: the game's driving time and fixed steps; from the floor process, Jitter2 alone on the same
         // steps as the level started, and the same copy run a second time straight after.
         public List<double> LevelS = [], LevelJitMs = [], FloorS = [], WarmFloorS = [];
+        // The same in the game thread's CPU time (see ThreadCpu): level time and the floor's.
+        public List<double> LevelCpuS = [], FloorCpuS = [];
         public List<long> Steps = [];
         public int StaticShapes;
 
@@ -68,6 +70,7 @@ public static class LevelRunBench
             var run = Child.Run(levels, null);
             var floors = Child.Run(levels, run.Steps);
             run.FloorS = floors.FloorS;
+            run.FloorCpuS = floors.FloorCpuS;
             run.WarmFloorS = floors.WarmFloorS;
             run.StaticShapes = floors.StaticShapes;
             runs.Add(run);
@@ -89,13 +92,15 @@ public static class LevelRunBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level time:  game {Median(runs, r => r.LevelGameS / r.LevelRealS),6:F0}x real time, floor {Median(runs, r => r.LevelGameS / r.FloorRealS),6:F0}x; " +
             $"against the floor run a second time, warm: {Median(runs, r => r.WarmFloorS.Sum() / r.LevelRealS):F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level time / floor in the game thread's CPU time (leaves out waiting for a processor on a busy machine): {Median(runs, r => r.FloorCpuS.Sum() / r.LevelCpuS.Sum()):F2}"));
         for (int i = 0; i < last.Steps.Count; i++)
         {
             int k = i;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  level {k + 1}: {last.Steps[k]} fixed steps, game {Median(runs, r => r.LevelS[k] * 1000):F1} ms, floor {Median(runs, r => r.FloorS[k] * 1000):F1} ms " +
                 $"(warm {Median(runs, r => r.WarmFloorS[k] * 1000):F1} ms), ratio {Median(runs, r => r.FloorS[k] / r.LevelS[k]):F2}; " +
-                $"JIT on the game thread {Median(runs, r => r.LevelJitMs[k]):F1} ms"));
+                $"CPU-time ratio {Median(runs, r => r.FloorCpuS[k] / r.LevelCpuS[k]):F2}; JIT on the game thread {Median(runs, r => r.LevelJitMs[k]):F1} ms"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"whole run:   {Median(runs, r => r.WholeGameS):F0} s of frames in {Median(runs, r => r.WholeRealS):F2} s after the first load"));
@@ -154,7 +159,7 @@ public static class LevelRunBench
             r.StaticShapes, r.FirstLoadJitMs, r.JitMs, r.Gen2AtFirstLoad,
             r.MenuFrames, r.MenuBytes, r.AllocatingMenuFrames, r.MenuRealS, r.DrivingJitMs, r.DrivingJitMethods,
             r.DrivingEventFrames, r.DrivingEventBytes, r.DrivingSteadyAllocating, r.MenuEventFrames, r.MenuEventBytes, r.MenuSteadyAllocating,
-        }.Select(v => v.ToString("R", CultureInfo.InvariantCulture))) + $" {Join(r.LevelS)} {Join(r.LevelJitMs)} {Join(r.Steps)} {Join(r.FloorS)} {Join(r.WarmFloorS)}";
+        }.Select(v => v.ToString("R", CultureInfo.InvariantCulture))) + $" {Join(r.LevelS)} {Join(r.LevelJitMs)} {Join(r.Steps)} {Join(r.FloorS)} {Join(r.WarmFloorS)} {Join(r.LevelCpuS)} {Join(r.FloorCpuS)}";
 
         /// <summary>Plays the levels in a child process; with <paramref name="floorSteps"/>, the floor process.</summary>
         public static GameRun Run(int levels, List<long>? floorSteps)
@@ -177,7 +182,7 @@ public static class LevelRunBench
             p.WaitForExit();
             if (line is null) throw new InvalidOperationException($"The level run exited with {p.ExitCode} and no figures");
             var parts = line[Tag.Length..].Split(' ');
-            var v = parts[..^5].Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            var v = parts[..^7].Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
             return new GameRun
             {
                 FirstLoadMs = v[0], WholeRealS = v[1], WholeGameS = v[2], LevelRealS = v[3], LevelGameS = v[4],
@@ -188,8 +193,8 @@ public static class LevelRunBench
                 DrivingJitMs = v[23], DrivingJitMethods = v[24],
                 DrivingEventFrames = (long)v[25], DrivingEventBytes = (long)v[26], DrivingSteadyAllocating = (long)v[27],
                 MenuEventFrames = (long)v[28], MenuEventBytes = (long)v[29], MenuSteadyAllocating = (long)v[30],
-                LevelS = Doubles(parts[^5]), LevelJitMs = Doubles(parts[^4]), Steps = [.. Doubles(parts[^3]).Select(s => (long)s)],
-                FloorS = Doubles(parts[^2]), WarmFloorS = Doubles(parts[^1]),
+                LevelS = Doubles(parts[^7]), LevelJitMs = Doubles(parts[^6]), Steps = [.. Doubles(parts[^5]).Select(s => (long)s)],
+                FloorS = Doubles(parts[^4]), WarmFloorS = Doubles(parts[^3]), LevelCpuS = Doubles(parts[^2]), FloorCpuS = Doubles(parts[^1]),
             };
         }
     }
@@ -237,6 +242,7 @@ public static class LevelRunBench
             {
                 stepsAtStart = physics.StepCount;
                 run.LevelS.Add(0);
+                run.LevelCpuS.Add(0);
                 run.LevelJitMs.Add(0);
                 run.Steps.Add(0);
             }
@@ -246,9 +252,11 @@ public static class LevelRunBench
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long jitMethodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             events.Before();
+            double cpuBefore = driving ? ThreadCpu.Seconds() : 0;
             frame.Restart();
             host.Step();
             frame.Stop();
+            if (driving) run.LevelCpuS[^1] += ThreadCpu.Seconds() - cpuBefore;
             bool eventFrame = events.After();
             frames++;
             if (driving)
@@ -323,8 +331,10 @@ public static class LevelRunBench
                 if (k >= steps.Count) throw new InvalidOperationException($"The floor run started a level the game run did not ({k + 1})");
                 var floor = PhysicsFloor.Snapshot(physics);
                 if (k == 0) run.StaticShapes = floor.StaticShapeCount;
-                run.FloorS.Add(floor.Run(steps[k]));
-                run.WarmFloorS.Add(floor.Run(steps[k]));
+                var (wall, cpu) = floor.Run(steps[k]);
+                run.FloorS.Add(wall);
+                run.FloorCpuS.Add(cpu);
+                run.WarmFloorS.Add(floor.Run(steps[k]).Wall);
                 stepsAtStart = physics.StepCount;
             }
             host.Step();

@@ -112,10 +112,10 @@ public sealed class PhysicsFloor
     }
 
     /// <summary>Builds the copy in a new world and steps it <paramref name="fixedSteps"/> times; returns the
-    /// seconds that took (building excluded).</summary>
-    public double Run(long fixedSteps) => KeepingIds(() => Step(fixedSteps));
+    /// seconds that took (building excluded), on the wall clock and in this thread's CPU time.</summary>
+    public (double Wall, double Cpu) Run(long fixedSteps) => KeepingIds(() => Step(fixedSteps));
 
-    double Step(long fixedSteps)
+    (double Wall, double Cpu) Step(long fixedSteps)
     {
         using var world = new World
         {
@@ -153,6 +153,7 @@ public sealed class PhysicsFloor
         }
         var rays = new RayCaster();
         var forces = new (JVector Force, JVector Torque)[cars.Count];
+        double cpu = ThreadCpu.Seconds();
         long start = Stopwatch.GetTimestamp();
         for (long i = 0; i < fixedSteps; i++)
         {
@@ -179,7 +180,7 @@ public sealed class PhysicsFloor
             }
             world.Step(PhysicsWorld.MaxSubstep, multiThread: false);
         }
-        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return (Stopwatch.GetElapsedTime(start).TotalSeconds, ThreadCpu.Seconds() - cpu);
     }
 
 
