@@ -116,7 +116,8 @@ public static class FpsBench
             }
             else
             {
-                Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true));
+                // As the executable configures the game: sounds and car pictures made on workers, the next level built ahead.
+                Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true) { PrepareNextLevel = true });
                 SceneManager.LoadScene(Game.GameApp.BOOT_SCENE);
             }
             using var host = new DesktopHost(runtime, FpsBench.WindowOptions(width, height, antialiasing, perPixel, "Pedal Flip (fps)"));

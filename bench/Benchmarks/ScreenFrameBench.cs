@@ -76,7 +76,8 @@ public static class ScreenFrameBench
             EngineRuntime.Current = runtime;
             // The sixth level: its menu has the garage, and its completion opens the chest room (every sixth level).
             runtime.Prefs.SetInt("CurrentEventLevel", 5);
-            Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true));
+            // As the executable configures the game: sounds and car pictures made on workers, the next level built ahead.
+            Game.GameApp.Configure(runtime, new Game.GameApp.Options(Autoplay: true) { PrepareNextLevel = true });
             SceneManager.LoadScene(Game.GameApp.BOOT_SCENE);
             using var host = new DesktopHost(runtime, FpsBench.WindowOptions(width, height, aa, perPixel, "Pedal Flip (screens)"));
             host.Open();
