@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -5,16 +6,27 @@ namespace Engine.Raylib;
 
 /// <summary>Engine meshes on the GPU: uploaded on first draw and again when their version moves, split into
 /// parts of at most 65 535 vertices (raylib indexes with 16 bits), and unloaded once unused for a while
-/// (a reloaded level builds fresh chunk meshes).</summary>
+/// (a reloaded level builds fresh chunk meshes).
+/// <para>A big mesh (the ground, a stretch of scenery) goes up as spatial pieces, each with its own box, so the
+/// renderer culls and orders the pieces rather than the whole: a software renderer shades every vertex of a draw,
+/// and most of a kilometre of scenery is outside the view at any moment.</para></summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
     const int MaxPartVertices = ushort.MaxValue;
     const int EvictAfterFrames = 300;
+    /// <summary>A mesh with more triangles than this and a box longer than <see cref="PieceMinSize"/> goes up in
+    /// pieces of at most this many triangles.</summary>
+    internal const int PieceTriangles = 512;
+    /// <summary>World units (metres) below which a cluster of triangles is not split further.</summary>
+    internal const float PieceMinSize = 40f;
 
-    sealed class Entry
+    /// <summary>A mesh's uploaded parts, and for a pieced mesh each part's box in the mesh's space.</summary>
+    internal sealed class Entry
     {
         public int Version;
         public RlMesh[] Parts = [];
+        /// <summary>Empty unless the mesh went up in spatial pieces.</summary>
+        public Bounds[] PieceBounds = [];
         public long LastUsed;
     }
 
@@ -25,7 +37,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
     public int Count => entries.Count;
 
     /// <summary>The GPU parts of a mesh, uploading it if new or changed.</summary>
-    public RlMesh[] Get(Mesh mesh)
+    public RlMesh[] Get(Mesh mesh) => GetEntry(mesh).Parts;
+
+    /// <summary>The GPU parts of a mesh with their boxes, uploading it if new or changed.</summary>
+    public Entry GetEntry(Mesh mesh)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
@@ -35,11 +50,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (e.Version != mesh.Version)
         {
             Release(e);
-            e.Parts = Upload(mesh);
+            Upload(mesh, e);
             e.Version = mesh.Version;
         }
         e.LastUsed = frame;
-        return e.Parts;
+        return e;
     }
 
     /// <summary>Once a frame: unloads meshes not drawn for a while (checked every second or so).</summary>
@@ -67,18 +82,99 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         foreach (var part in e.Parts) Raylib_cs.Raylib.UnloadMesh(part);
         e.Parts = [];
+        e.PieceBounds = [];
     }
 
-    static RlMesh[] Upload(Mesh mesh)
+    static void Upload(Mesh mesh, Entry e)
     {
         var idx = mesh.Indices;
-        if (mesh.VertexCount == 0 || idx.Length < 3) return [];
-        if (mesh.VertexCount <= MaxPartVertices) return [UploadPart(mesh, null, idx)];
+        if (mesh.VertexCount == 0 || idx.Length < 3) return;
+        var size = mesh.Bounds.Size;
+        if (idx.Length / 3 > PieceTriangles && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > PieceMinSize)
+        {
+            var pieces = Pieces(mesh.Vertices, idx, PieceTriangles, PieceMinSize);
+            var parts = new List<RlMesh>(pieces.Count);
+            var bounds = new List<Bounds>(pieces.Count);
+            foreach (var piece in pieces)
+                foreach (var (vertices, local) in Split(piece, mesh.VertexCount, MaxPartVertices))
+                {
+                    parts.Add(UploadPart(mesh, vertices, local));
+                    bounds.Add(BoundsOf(mesh.Vertices, vertices));
+                }
+            e.Parts = [.. parts];
+            e.PieceBounds = [.. bounds];
+            return;
+        }
+        if (mesh.VertexCount <= MaxPartVertices)
+        {
+            e.Parts = [UploadPart(mesh, null, idx)];
+            return;
+        }
+        var split = Split(idx, mesh.VertexCount, MaxPartVertices);
+        e.Parts = new RlMesh[split.Count];
+        for (int i = 0; i < split.Count; i++) e.Parts[i] = UploadPart(mesh, split[i].Vertices, split[i].Indices);
+    }
 
-        var parts = Split(idx, mesh.VertexCount, MaxPartVertices);
-        var uploaded = new RlMesh[parts.Count];
-        for (int i = 0; i < parts.Count; i++) uploaded[i] = UploadPart(mesh, parts[i].Vertices, parts[i].Indices);
-        return uploaded;
+    static Bounds BoundsOf(Vector3[] positions, int[] used)
+    {
+        Vector3 min = positions[used[0]], max = min;
+        foreach (int v in used)
+        {
+            min = Vector3.Min(min, positions[v]);
+            max = Vector3.Max(max, positions[v]);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Groups a triangle list into spatial pieces: the triangles are halved at the median of their centres
+    /// along the longest side of those centres' box, again and again, until a piece has at most
+    /// <paramref name="maxTriangles"/> triangles or its centres lie within <paramref name="minSize"/>. Returns each
+    /// piece as a triangle list (indices into the same vertices), every triangle in exactly one piece.</summary>
+    internal static List<int[]> Pieces(Vector3[] vertices, int[] indices, int maxTriangles, float minSize)
+    {
+        int count = indices.Length / 3;
+        var triangles = new int[count];
+        var centres = new Vector3[count];
+        for (int t = 0; t < count; t++)
+        {
+            triangles[t] = t;
+            centres[t] = (vertices[indices[t * 3]] + vertices[indices[t * 3 + 1]] + vertices[indices[t * 3 + 2]]) / 3f;
+        }
+        var keys = new float[count];
+        var pieces = new List<int[]>();
+        Halve(0, count);
+        return pieces;
+
+        void Halve(int start, int n)
+        {
+            Vector3 min = centres[triangles[start]], max = min;
+            for (int i = start + 1; i < start + n; i++)
+            {
+                min = Vector3.Min(min, centres[triangles[i]]);
+                max = Vector3.Max(max, centres[triangles[i]]);
+            }
+            var size = max - min;
+            float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            if (n <= maxTriangles || longest <= minSize)
+            {
+                var piece = new int[n * 3];
+                for (int i = 0; i < n; i++)
+                {
+                    int t = triangles[start + i];
+                    piece[i * 3] = indices[t * 3];
+                    piece[i * 3 + 1] = indices[t * 3 + 1];
+                    piece[i * 3 + 2] = indices[t * 3 + 2];
+                }
+                pieces.Add(piece);
+                return;
+            }
+            int axis = longest == size.X ? 0 : longest == size.Y ? 1 : 2;
+            for (int i = start; i < start + n; i++) keys[i] = centres[triangles[i]][axis];
+            Array.Sort(keys, triangles, start, n);
+            int half = n / 2;
+            Halve(start, half);
+            Halve(start + half, n - half);
+        }
     }
 
     /// <summary>Cuts a triangle list into parts of at most <paramref name="maxVertices"/> vertices each: every

@@ -13,7 +13,8 @@ namespace Engine.Raylib;
 
 /// <summary>Draws a runtime's 3D scene: for each enabled camera in depth order, its clear (a colour, or depth
 /// only), then opaque meshes, the sky gradient behind them, blended meshes back to front, 3D labels and particles, all
-/// through our own lit shader with fog. Meshes are frustum-culled and uploaded once per version.
+/// through our own lit shader with fog. Meshes are uploaded once per version and frustum-culled, a big one piece by
+/// piece; opaque ones draw nearest first.
 /// <para>Space: the world is left-handed (+x right, +y up, +z forward); the view matrix negates z for
 /// OpenGL, which mirrors, so front faces (clockwise from outside) are culled as OpenGL's back faces are not.</para></summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -36,6 +37,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4[] opaqueWorld = new Matrix4x4[256];
     long[] opaqueKeys = new long[256];
     int[] opaqueOrder = new int[256];
+    DrawItem[] drawItems = new DrawItem[256];
+    float[] itemKeys = new float[256];
+    int[] itemOrder = new int[256];
     Matrix4x4[] instances = new Matrix4x4[64];
     readonly Vector4[] planes = new Vector4[6];
 
@@ -76,13 +80,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void LoadLit()
     {
-        string vertex = perPixel ? Shaders.LitVertex : Shaders.VertexLitVertex;
-        string instancedVertex = perPixel ? Shaders.LitInstancedVertex : Shaders.VertexLitInstancedVertex;
-        string fragment = perPixel ? Shaders.LitFragment : Shaders.VertexLitFragment;
-        lit = new LitProgram(vertex, fragment, instanced: false);
-        litInstanced = new LitProgram(instancedVertex, fragment, instanced: true);
-        plain = new LitProgram(vertex, Shaders.Untextured(fragment), instanced: false);
-        plainInstanced = new LitProgram(instancedVertex, Shaders.Untextured(fragment), instanced: true);
+        if (perPixel)
+        {
+            lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+            litInstanced = new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+            plain = new LitProgram(Shaders.LitVertex, Shaders.Untextured(Shaders.LitFragment), instanced: false);
+            plainInstanced = new LitProgram(Shaders.LitInstancedVertex, Shaders.Untextured(Shaders.LitFragment), instanced: true);
+        }
+        else
+        {
+            lit = new LitProgram(Shaders.VertexLitVertex(true), Shaders.VertexLitFragment(true), instanced: false);
+            litInstanced = new LitProgram(Shaders.VertexLitInstancedVertex(true), Shaders.VertexLitFragment(true), instanced: true);
+            plain = new LitProgram(Shaders.VertexLitVertex(false), Shaders.VertexLitFragment(false), instanced: false);
+            plainInstanced = new LitProgram(Shaders.VertexLitInstancedVertex(false), Shaders.VertexLitFragment(false), instanced: true);
+        }
         instancing = litInstanced.IsValid && plainInstanced.IsValid;
         if (!lit.IsValid || !plain.IsValid) Engine.Logging.Log.Error("The lit shader did not compile; surfaces draw unlit");
     }
@@ -215,6 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.EndMode3D();
     }
 
+
     void SetLighting(Camera cam, RenderWorld world, RenderSettingsState settings)
     {
         var light = world.MainLight;
@@ -285,6 +297,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Array.Sort(opaqueKeys, opaqueOrder, 0, count);
+        // Draws nearest first, so that what is hidden fails the depth test before it is shaded: a group of copies
+        // by its nearest copy, a pieced mesh piece by piece (each piece culled on its own box).
+        int items = 0;
         for (int start = 0; start < count;)
         {
             var first = opaque[opaqueOrder[start]];
@@ -292,14 +307,62 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mat = first.Material ?? Material.Default;
             int end = start + 1;
             while (end < count && opaque[opaqueOrder[end]].Mesh == mesh && (opaque[opaqueOrder[end]].Material ?? Material.Default) == mat) end++;
-            if (end - start > 1 && instancing) DrawInstanced(mesh, mat, start, end);
+            var entry = meshes.GetEntry(mesh);
+            if (end - start == 1 && entry.PieceBounds.Length > 0)
+            {
+                ref readonly var model = ref opaqueWorld[opaqueOrder[start]];
+                for (int p = 0; p < entry.PieceBounds.Length; p++)
+                {
+                    var box = entry.PieceBounds[p].Transformed(model);
+                    if (!Visible(box))
+                    {
+                        Culled++;
+                        continue;
+                    }
+                    AddItem(ref items, start, end, p, Vector3.DistanceSquared(eye, box.Center));
+                }
+            }
             else
-                for (int k = start; k < end; k++) DrawMesh(mesh, mat, opaqueWorld[opaqueOrder[k]]);
+            {
+                float nearest = float.MaxValue;
+                for (int k = start; k < end; k++)
+                    nearest = MathF.Min(nearest, Vector3.DistanceSquared(eye, Vector3.Transform(mesh.Bounds.Center, opaqueWorld[opaqueOrder[k]])));
+                AddItem(ref items, start, end, -1, nearest);
+            }
             start = end;
+        }
+        Array.Sort(itemKeys, itemOrder, 0, items);
+        for (int i = 0; i < items; i++)
+        {
+            ref readonly var item = ref drawItems[itemOrder[i]];
+            var first = opaque[opaqueOrder[item.Start]];
+            var mesh = first.Mesh!;
+            var mat = first.Material ?? Material.Default;
+            if (item.Piece >= 0) DrawMesh(mesh, mat, opaqueWorld[opaqueOrder[item.Start]], item.Piece);
+            else if (item.End - item.Start > 1 && instancing) DrawInstanced(mesh, mat, item.Start, item.End);
+            else
+                for (int k = item.Start; k < item.End; k++) DrawMesh(mesh, mat, opaqueWorld[opaqueOrder[k]]);
         }
         for (int k = 0; k < count; k++) opaque[k] = null!;
         return blendedCount;
     }
+
+    void AddItem(ref int items, int start, int end, int piece, float distanceSquared)
+    {
+        if (items == drawItems.Length)
+        {
+            Array.Resize(ref drawItems, items * 2);
+            Array.Resize(ref itemKeys, items * 2);
+            Array.Resize(ref itemOrder, items * 2);
+        }
+        drawItems[items] = new DrawItem(start, end, piece);
+        itemKeys[items] = distanceSquared;
+        itemOrder[items] = items;
+        items++;
+    }
+
+    /// <summary>A run of the sorted opaque list (one renderer, or copies drawn together), or one piece of it.</summary>
+    readonly record struct DrawItem(int Start, int End, int Piece);
 
     void DrawInstanced(Mesh mesh, Material mat, int start, int end)
     {
@@ -335,7 +398,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model)
+    /// <summary>Draws a mesh, or only one of its parts.</summary>
+    void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model, int onlyPart = -1)
     {
         var parts = meshes.Get(mesh);
         if (parts.Length == 0) return;
@@ -344,7 +408,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
         var transform = Matrix4x4.Transpose(model);
-        for (int p = 0; p < parts.Length; p++)
+        int from = onlyPart < 0 ? 0 : onlyPart, to = onlyPart < 0 ? parts.Length : onlyPart + 1;
+        for (int p = from; p < to; p++)
         {
             RL.DrawMesh(parts[p], program.Material, transform);
             DrawCalls++;

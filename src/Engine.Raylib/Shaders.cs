@@ -4,6 +4,11 @@ namespace Engine.Raylib;
 /// feed them.</summary>
 internal static class Shaders
 {
+    // The specular and rim powers by multiplication: a software renderer's pow is an exp2 of a log2, each a long
+    // polynomial, and this runs for every vertex (every pixel at the highest setting).
+    const string Powers = "\nfloat Pow4(float x) { x *= x; return x * x; }\n"
+        + "float Pow48(float x) { float x3 = x * x * x; x3 *= x3; x3 *= x3; x3 *= x3; return x3 * x3; }\n";
+
     /// <summary>Lit surfaces: vertex colour × material colour × texture, lambert from one directional light
     /// plus hemispherical ambient, a soft rim and specular, emission, then linear distance fog.</summary>
     public const string LitVertex = """
@@ -54,6 +59,7 @@ internal static class Shaders
 
     public const string LitFragment = """
         #version 330
+        """ + Powers + """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -78,8 +84,8 @@ internal static class Shaders
             float ndl = max(dot(n, toLight), 0.0);
             // Ambient leans on the sky above and dims towards the ground below.
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            float specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * 0.25 * ndl;
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 4.0) * 0.18;
+            float specular = Pow48(max(dot(n, normalize(toLight + toEye)), 0.0)) * 0.25 * ndl;
+            float rim = Pow4(1.0 - max(dot(n, toEye), 0.0)) * 0.18;
             vec3 lit = base.rgb * (ambient + lightColor * ndl) + lightColor * specular + (ambient + lightColor) * rim * base.rgb;
             vec3 rgb = mix(lit, base.rgb, unlit) + emission;
             // A soft shoulder instead of a hard clip: bright sunlit faces keep their hue and some shape.
@@ -91,17 +97,19 @@ internal static class Shaders
         }
         """;
 
-    // The cheap path, the default graphics setting: lighting per vertex, so a pixel costs one texture read, a
-    // multiply-add, the soft shoulder and fog. On a software renderer the pixels are the frame's cost; the
-    // faceted low-poly meshes look nearly the same lit at their corners. Fog stays per pixel (one length):
-    // the ground's big triangles would fog wrongly if it were interpolated from their far corners.
+    // The cheap path, the default graphics setting: lighting per vertex. On a software renderer the pixels are the
+    // frame's cost, and each value carried from the vertices to the pixels is worked out again for every pixel; the
+    // faceted low-poly meshes look nearly the same lit at their corners. An untextured surface (most of them) gets
+    // its whole colour at the vertices, so a pixel costs its fog alone; a textured one carries its tint and
+    // highlight, and its pixels multiply in the texture. Fog stays per pixel (one length): the ground's big
+    // triangles would fog wrongly if it were interpolated from their far corners.
     const string VertexLitHeader = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -109,10 +117,12 @@ internal static class Shaders
         uniform vec3 emission;
         uniform float unlit;
         out vec3 fragToEye;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragAdd;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        out float fragSpecular;
+        #endif
+        """ + Powers + Shoulder + """
         void Light(vec3 position, vec3 n)
         {
             vec3 toLight = -normalize(lightDir);
@@ -120,19 +130,24 @@ internal static class Shaders
             vec3 toEye = normalize(fragToEye);
             float ndl = max(dot(n, toLight), 0.0);
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            float specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * 0.25 * ndl;
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 4.0) * 0.18;
+            float specular = Pow48(max(dot(n, normalize(toLight + toEye)), 0.0)) * 0.25 * ndl * (1.0 - unlit);
+            float rim = Pow4(1.0 - max(dot(n, toEye), 0.0)) * 0.18;
             // The same sum as the per-pixel shader, split into what multiplies the surface colour and what adds.
-            fragLight = mix(ambient + lightColor * ndl + (ambient + lightColor) * rim, vec3(1.0), unlit);
-            fragAdd = lightColor * specular * (1.0 - unlit) + emission;
+            vec3 light = mix(ambient + lightColor * ndl + (ambient + lightColor) * rim, vec3(1.0), unlit);
+        #ifdef TEXTURED
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            fragSpecular = specular;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+        #else
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(SoftShoulder(base.rgb * light + lightColor * specular + emission), base.a);
+        #endif
         }
 
         """;
 
-    /// <summary>Lit per vertex (the default setting).</summary>
-    public const string VertexLitVertex = VertexLitHeader + """
+    /// <summary>Lit per vertex (the default setting), for textured or untextured surfaces.</summary>
+    public static string VertexLitVertex(bool textured) => Version(textured) + VertexLitHeader + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
         void main()
@@ -143,7 +158,7 @@ internal static class Shaders
         """;
 
     /// <summary>Lit per vertex, one draw for many copies of a mesh.</summary>
-    public const string VertexLitInstancedVertex = VertexLitHeader + """
+    public static string VertexLitInstancedVertex(bool textured) => Version(textured) + VertexLitHeader + """
         in mat4 instanceTransform;
         void main()
         {
@@ -152,28 +167,39 @@ internal static class Shaders
         }
         """;
 
-    public const string VertexLitFragment = """
-        #version 330
+    public static string VertexLitFragment(bool textured) => Version(textured) + """
         in vec3 fragToEye;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragAdd;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        in float fragSpecular;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 lightColor;
+        uniform vec3 emission;
+        #endif
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 finalColor;
+        """ + Shoulder + """
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 rgb = base.rgb * fragLight + fragAdd;
-            vec3 over = max(rgb - 0.8, 0.0);
-            rgb = min(rgb, 0.8) + over / (1.0 + over * 5.0);
+            vec3 rgb = SoftShoulder(base.rgb + lightColor * fragSpecular + emission);
+        #else
+            vec4 base = fragColor;
+            vec3 rgb = base.rgb;
+        #endif
             float fog = fogParams.z * clamp((length(fragToEye) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
+
+    static string Version(bool textured) => textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+
+    // A soft shoulder instead of a hard clip: bright sunlit faces keep their hue and some shape.
+    const string Shoulder = "\nvec3 SoftShoulder(vec3 rgb) { vec3 over = max(rgb - 0.8, 0.0); return min(rgb, 0.8) + over / (1.0 + over * 5.0); }\n";
 
     /// <summary>The fragment shaders for untextured surfaces (most of them: vertex colour × material colour):
     /// a texture read is a large part of a software renderer's cost for a cheap pixel.</summary>
