@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         Contacts = new ContactTracker(this);
         filter = new NarrowPhaseFilter(this);
         rayPre = RayPreFilter;
+        CompileSolverAhead();
     }
 
     public EngineRuntime Runtime => runtime;
