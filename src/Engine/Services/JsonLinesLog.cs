@@ -39,9 +39,9 @@ internal sealed class JsonLinesLog(string path)
         buffer.Advance(1);
         try
         {
-            // Unbuffered: the line goes out in one write, with no stream buffer made for it.
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            file.Write(buffer.WrittenSpan);
+            // The line goes out in one write at the file's end, through a bare handle: no stream is made for it.
+            using var file = File.OpenHandle(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            RandomAccess.Write(file, buffer.WrittenSpan, RandomAccess.GetLength(file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
