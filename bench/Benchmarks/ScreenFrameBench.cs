@@ -127,12 +127,16 @@ public static class ScreenFrameBench
                     AutopilotStage.Driving => Level,
                     AutopilotStage.Paused => Pause,
                     AutopilotStage.ChestRoom => Chest,
-                    AutopilotStage.Screens when Ui() is { IsGameOverShowing: true } => Complete,
+                    // The level that gives the third key opens the chest room over its level-complete screen at
+                    // once: that screen counts once the chest room has gone.
+                    AutopilotStage.Screens when Ui() is { IsGameOverShowing: true, chestPanel: var chest }
+                        && chest is not { ActiveInHierarchy: true, Transform.LocalScale.X: > 0 } => Complete,
                     _ => None,
                 };
                 if (held != None)
                 {
-                    screen = held;
+                    // A screen that gives way to another while held (a panel opening over it) stops counting.
+                    screen = screen == held ? held : None;
                     if (now >= heldUntil)
                     {
                         pilot.Enabled = true;

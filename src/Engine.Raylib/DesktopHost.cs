@@ -154,7 +154,9 @@ public sealed class DesktopHost : EngineHost
         if (!drawn) return;
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         RL.BeginDrawing();
-        Renderer.Draw(runtime, w, h);
+        // The UI is walked first: a panel over the whole window spares the 3D scene behind it.
+        bool covered = UI.UiRenderer.Record(runtime, w, h);
+        Renderer.Draw(runtime, w, h, covered);
         UI.UiRenderer.Draw(runtime, w, h);
         DrawOverlay?.Invoke(w, h);
         if (options.ScreenshotPath is { } path && !screenshotTaken && Elapsed >= options.ScreenshotAfter

@@ -118,8 +118,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         sky.Dispose();
     }
 
-    /// <summary>Draws the scene into the current frame; call between BeginDrawing and the UI.</summary>
-    public void Draw(EngineRuntime runtime, int width, int height)
+    /// <summary>Draws the scene into the current frame; call between BeginDrawing and the UI. When the UI covers the
+    /// whole window (<paramref name="windowCovered"/>), only the cameras that draw into pictures draw: the window is
+    /// just cleared, and meshes not drawn meanwhile are not unloaded as unused.</summary>
+    public void Draw(EngineRuntime runtime, int width, int height, bool windowCovered = false)
     {
         if (!loaded) Load();
         DrawCalls = 0;
@@ -140,7 +142,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCamera(world, cam, texture.Width, texture.Height, first: true);
             RL.EndTextureMode();
         }
-        if (onWindow == 0) RL.ClearBackground(new RlColor(20, 22, 28, 255));
+        if (onWindow == 0 || windowCovered)
+        {
+            RL.ClearBackground(new RlColor(20, 22, 28, 255));
+            for (int c = 0; c < cameraCount; c++) cameraOrder[c] = null!;
+            if (!windowCovered) meshes.EndFrame();
+            return;
+        }
         bool first = true;
         for (int c = 0; c < cameraCount; c++)
         {

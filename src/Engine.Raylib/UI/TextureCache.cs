@@ -13,6 +13,9 @@ public static class TextureCache
     {
         public Texture2D Gpu;
         public int Version;
+        // Whether every pixel is opaque, as of OpaqueVersion (worked out when first asked).
+        public bool Opaque;
+        public int OpaqueVersion = int.MinValue;
     }
 
     static readonly Dictionary<EngineTexture, Entry> entries = [];
@@ -30,7 +33,7 @@ public static class TextureCache
             else
             {
                 // New pixels need new mipmaps: the whole chain goes up again.
-                Raylib_cs.Raylib.UnloadTexture(e.Gpu);
+                Unload(e.Gpu);
                 e.Gpu = Upload(texture);
             }
             e.Version = texture.Version;
@@ -44,14 +47,39 @@ public static class TextureCache
     /// <summary>Frees the GPU copy of a texture that is no longer drawn.</summary>
     public static void Release(EngineTexture texture)
     {
-        if (entries.Remove(texture, out var e)) Raylib_cs.Raylib.UnloadTexture(e.Gpu);
+        if (entries.Remove(texture, out var e)) Unload(e.Gpu);
+    }
+
+    /// <summary>Whether every pixel of a texture drawn before is fully opaque (its pixels are read once a version).</summary>
+    public static bool IsOpaque(EngineTexture texture)
+    {
+        if (!entries.TryGetValue(texture, out var e)) return false;
+        if (e.OpaqueVersion != texture.Version)
+        {
+            e.OpaqueVersion = texture.Version;
+            e.Opaque = AllOpaque(texture.Pixels);
+        }
+        return e.Opaque;
+    }
+
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Frees every GPU copy (before the window closes).</summary>
     public static void Clear()
     {
-        foreach (var e in entries.Values) Raylib_cs.Raylib.UnloadTexture(e.Gpu);
+        foreach (var e in entries.Values) Unload(e.Gpu);
         entries.Clear();
+    }
+
+    static void Unload(Texture2D gpu)
+    {
+        UiBatch.Forget(gpu.Id);
+        Raylib_cs.Raylib.UnloadTexture(gpu);
     }
 
     static Texture2D Upload(EngineTexture texture)

@@ -6,11 +6,54 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.UI;
 
-/// <summary>Emits the UI's textured quads through raylib's batch: local rectangles through a world matrix
-/// (window pixels, y up) onto the window (y down). Quads with the same texture share a draw call.</summary>
+/// <summary>The UI's textured quads: local rectangles through a world matrix (window pixels, y up) onto the window
+/// (y down). A canvas walk records them (<see cref="Begin"/>, <see cref="Quad"/>, ...); <see cref="Emit"/> then sends
+/// them through raylib's batch, quads with the same texture and shader sharing a draw call.
+/// <para>Recording first is what lets a frame skip what cannot be seen: everything before the last quad that covers
+/// the whole window with opaque pixels (a full-screen panel's background) is left out, and so is the 3D scene
+/// behind it (<see cref="WindowCovered"/>). A software renderer pays for every pixel shaded, hidden or not.</para>
+/// <para>Emitting also spends less on each pixel: untextured quads (plain colours, dims) take a shader that reads no
+/// texture, pictures one that only samples, and only glyphs the distance-field decoding. A mipmapped picture
+/// drawn at its size or larger this frame is sampled bilinearly: with no minification trilinear filtering falls
+/// back to the same bilinear sample, at about twice the cost.</para></summary>
 internal static class UiBatch
 {
-    static float screenHeight, fx = 1, fy = 1;
+    /// <summary>How a recorded entry is drawn.</summary>
+    internal enum Kind : byte { Flat, Picture, Glyph, Scissor, NoScissor }
+
+    internal struct Entry
+    {
+        public Vector2 P0, P1, P2, P3;      // top-left, bottom-left, bottom-right, top-right on the window
+        public Vector2 T0, T1, T2, T3;
+        public RlColor Color;
+        public uint Texture;
+        public Kind Kind;
+        public bool Opaque;
+        /// <summary>A picture a camera draws into this frame, after the recording: its texture is looked up when drawn.</summary>
+        public Engine.Rendering.RenderTexture? Shown;
+    }
+
+    sealed class TextureUse
+    {
+        public bool Mipmapped, Minified, Trilinear = true;
+        public int Frame;
+    }
+
+    const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703;
+
+    static float screenHeight, fx = 1, fy = 1, windowWidth, windowHeight;
+    static Entry[] entries = new Entry[1024];
+    static int count, coverFrom, frame;
+    static readonly Dictionary<uint, TextureUse> uses = [];
+    const int MaxBands = 16;
+    static readonly List<(int Index, int First, int End)> bands = new(MaxBands);
+    static readonly List<uint> usedThisFrame = [];
+
+    /// <summary>The recorded quads from the first one drawn (for tests).</summary>
+    internal static ReadOnlySpan<Entry> Visible => entries.AsSpan(coverFrom, count - coverFrom);
+
+    /// <summary>The last recording holds a quad that covers the whole window with opaque pixels.</summary>
+    public static bool WindowCovered { get; private set; }
 
     /// <param name="screenWidth">The engine's idea of the window size, which the canvases are laid out for.</param>
     /// <param name="windowWidth">The size actually drawn to (they match unless the host scales).</param>
@@ -19,15 +62,13 @@ internal static class UiBatch
         UiBatch.screenHeight = Math.Max(1, screenHeight);
         fx = windowWidth / (float)Math.Max(1, screenWidth);
         fy = windowHeight / (float)Math.Max(1, screenHeight);
-        // Mirrored and flipped elements wind the other way; the UI draws both faces.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-    }
-
-    public static void End()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        UiBatch.windowWidth = windowWidth;
+        UiBatch.windowHeight = windowHeight;
+        count = coverFrom = 0;
+        WindowCovered = false;
+        bands.Clear();
+        frame++;
+        usedThisFrame.Clear();
     }
 
     public static uint White => Rlgl.GetTextureIdDefault();
@@ -56,53 +97,210 @@ internal static class UiBatch
         return new Vector2(wx * fx, (screenHeight - wy) * fy);
     }
 
-    /// <summary>A local rectangle from (x0, y0) bottom-left to (x1, y1) top-right; v0 is the texture row at y0.</summary>
-    public static void Quad(in Matrix4x4 m, uint texture, float x0, float y0, float x1, float y1,
-        float u0, float v0, float u1, float v1, RlColor c)
+    /// <summary>The rows of the window's pixels a local rectangle, drawn without a clip, covers right across the
+    /// window (the first and one past the last), or null when it misses a column's pixel centres or is turned.</summary>
+    public static (int First, int End)? Band(in Matrix4x4 m, float x0, float y0, float x1, float y1)
     {
+        // Only an upright rectangle (no rotation or shear) is taken: its corners are then its bounds.
+        const float eps = 0.01f;
+        if (MathF.Abs(m.M12) > eps * MathF.Abs(m.M11) || MathF.Abs(m.M21) > eps * MathF.Abs(m.M22)) return null;
         var tl = ToWindow(m, x0, y1);
-        var bl = ToWindow(m, x0, y0);
         var br = ToWindow(m, x1, y0);
-        var tr = ToWindow(m, x1, y1);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        // A pixel is drawn when its centre lies inside; one exactly on an edge is not counted on.
+        float half = 0.5f / PixelScale;
+        if (MathF.Min(tl.X, br.X) >= half || MathF.Max(tl.X, br.X) <= windowWidth - half) return null;
+        int first = Math.Max(0, (int)MathF.Floor(MathF.Min(tl.Y, br.Y) * PixelScale - 0.5f) + 1);
+        int end = Math.Min(Rows, (int)MathF.Ceiling(MathF.Max(tl.Y, br.Y) * PixelScale - 0.5f));
+        return end > first ? (first, end) : null;
+    }
+
+    /// <summary>The window's pixels for each of its units (above 1 on a high-density display).</summary>
+    public static float PixelScale { get; set; } = 1;
+
+    static int Rows => (int)MathF.Round(windowHeight * PixelScale);
+
+    /// <summary>A local rectangle from (x0, y0) bottom-left to (x1, y1) top-right; v0 is the texture row at y0.
+    /// <paramref name="texels"/> is the size in texture pixels of the part of a mipmapped texture drawn (zero for
+    /// others), to tell whether it is drawn smaller than its size.</summary>
+    public static void Quad(in Matrix4x4 m, uint texture, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, RlColor c, Kind kind, Vector2 texels = default)
+    {
+        ref var e = ref Next();
+        e.P0 = ToWindow(m, x0, y1);
+        e.P1 = ToWindow(m, x0, y0);
+        e.P2 = ToWindow(m, x1, y0);
+        e.P3 = ToWindow(m, x1, y1);
+        e.T0 = new Vector2(u0, v1);
+        e.T1 = new Vector2(u0, v0);
+        e.T2 = new Vector2(u1, v0);
+        e.T3 = new Vector2(u1, v1);
+        e.Color = c;
+        e.Texture = texture;
+        e.Kind = kind;
+        e.Opaque = false;
+        if (texels != default)
+            Use(texture, Vector2.Distance(e.P0, e.P3) < texels.X * 0.999f || Vector2.Distance(e.P0, e.P1) < texels.Y * 0.999f);
+    }
+
+    /// <summary>A local rectangle showing what a camera draws into <paramref name="shown"/> (its first row at the
+    /// bottom), looked up when drawn: the 3D scene draws after the recording.</summary>
+    public static void Shown(in Matrix4x4 m, Engine.Rendering.RenderTexture shown, float x0, float y0, float x1, float y1, RlColor c)
+    {
+        Quad(m, 0, x0, y0, x1, y1, 0, 0, 1, 1, c, Kind.Picture);
+        entries[count - 1].Shown = shown;
+    }
+
+    /// <summary>Marks the quad just recorded as opaque right across the window from <paramref name="top"/> to
+    /// <paramref name="bottom"/> (see <see cref="Band"/>). Once the bands recorded from some quad on cover the
+    /// whole window, nothing recorded before that quad is drawn.</summary>
+    public static void OpaqueBand(int first, int end)
+    {
+        if (bands.Count < MaxBands) bands.Add((count - 1, first, end));
+    }
+
+    /// <summary>Ends a recording: finds the latest quad from which on the opaque bands cover the window.</summary>
+    public static void End()
+    {
+        coverFrom = 0;
+        WindowCovered = false;
+        // From the last band back, until those so far cover every row.
+        Span<(int First, int End)> spans = stackalloc (int, int)[MaxBands];
+        for (int b = bands.Count - 1, n = 0; b >= 0; b--)
+        {
+            var (index, first, end) = bands[b];
+            int at = n++;
+            while (at > 0 && spans[at - 1].First > first) { spans[at] = spans[at - 1]; at--; }
+            spans[at] = (first, end);
+            int reached = 0;
+            for (int i = 0; i < n && spans[i].First <= reached; i++) reached = Math.Max(reached, spans[i].End);
+            if (reached < Rows) continue;
+            coverFrom = index;
+            WindowCovered = true;
+            // The big ones among them are drawn without blending, which costs a software renderer less.
+            for (int c = b; c < bands.Count; c++)
+                if ((bands[c].End - bands[c].First) * 4 >= Rows) entries[bands[c].Index].Opaque = true;
+            break;
+        }
+        bands.Clear();
     }
 
     /// <summary>A triangle of local points, drawn as a quad with its last corner repeated to stay in one batch.</summary>
-    public static void Triangle(in Matrix4x4 m, uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, RlColor color)
+    public static void Triangle(in Matrix4x4 m, uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc,
+        RlColor color, Kind kind, bool mipmapped)
     {
-        var pa = ToWindow(m, a.X, a.Y);
-        var pb = ToWindow(m, b.X, b.Y);
-        var pc = ToWindow(m, c.X, c.Y);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(pa.X, pa.Y);
-        Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(pb.X, pb.Y);
-        Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(pc.X, pc.Y);
-        Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(pc.X, pc.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        ref var e = ref Next();
+        e.P0 = ToWindow(m, a.X, a.Y);
+        e.P1 = ToWindow(m, b.X, b.Y);
+        e.P2 = e.P3 = ToWindow(m, c.X, c.Y);
+        e.T0 = ua;
+        e.T1 = ub;
+        e.T2 = e.T3 = uc;
+        e.Color = color;
+        e.Texture = texture;
+        e.Kind = kind;
+        e.Opaque = false;
+        // A pie's scale is not worth working out: it keeps trilinear filtering.
+        if (mipmapped) Use(texture, minified: true);
     }
 
-    /// <summary>Clips to a world rectangle (window pixels, y up).</summary>
+    /// <summary>Clips what follows to a world rectangle (window pixels, y up).</summary>
     public static void Scissor(Engine.UI.Rect world)
     {
-        int x = (int)MathF.Floor(world.XMin * fx);
-        int y = (int)MathF.Floor((screenHeight - world.YMax) * fy);
-        int x1 = (int)MathF.Ceiling(world.XMax * fx);
-        int y1 = (int)MathF.Ceiling((screenHeight - world.YMin) * fy);
-        Rl.BeginScissorMode(x, y, Math.Max(0, x1 - x), Math.Max(0, y1 - y));
+        ref var e = ref Next();
+        e.Kind = Kind.Scissor;
+        e.P0 = new Vector2(MathF.Floor(world.XMin * fx), MathF.Floor((screenHeight - world.YMax) * fy));
+        e.P1 = new Vector2(MathF.Ceiling(world.XMax * fx), MathF.Ceiling((screenHeight - world.YMin) * fy));
     }
 
-    public static void NoScissor() => Rl.EndScissorMode();
+    public static void NoScissor() => Next().Kind = Kind.NoScissor;
+
+    static ref Entry Next()
+    {
+        if (count == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        ref var e = ref entries[count++];
+        e.Shown = null;
+        return ref e;
+    }
+
+    static void Use(uint texture, bool minified)
+    {
+        if (!uses.TryGetValue(texture, out var use)) uses[texture] = use = new TextureUse { Mipmapped = true };
+        if (use.Frame != frame)
+        {
+            use.Frame = frame;
+            use.Minified = false;
+            usedThisFrame.Add(texture);
+        }
+        use.Minified |= minified;
+    }
+
+    /// <summary>Whether a mipmapped texture was drawn smaller than its size in the frame being recorded.</summary>
+    internal static bool MinifiedThisFrame(uint texture) => uses.TryGetValue(texture, out var use) && use.Frame == frame && use.Minified;
+
+    /// <summary>A texture is gone (its id may be given to another).</summary>
+    public static void Forget(uint texture) => uses.Remove(texture);
+
+    /// <summary>Draws what the last recording holds that can be seen, with the given shaders (the glyphs' for all
+    /// when the others are missing).</summary>
+    public static void Emit(Shader? flat, Shader? picture, Shader? glyph)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Mirrored and flipped elements wind the other way; the UI draws both faces.
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < usedThisFrame.Count; i++)
+        {
+            var id = usedThisFrame[i];
+            var use = uses[id];
+            if (use.Minified == use.Trilinear) continue;
+            use.Trilinear = use.Minified;
+            Rlgl.TextureParameters(id, GlTextureMinFilter, use.Trilinear ? GlLinearMipmapLinear : GlLinear);
+        }
+
+        int shaderOf = -1;
+        bool blending = true;
+        for (int i = coverFrom; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            switch (e.Kind)
+            {
+                case Kind.Scissor:
+                    Rl.BeginScissorMode((int)e.P0.X, (int)e.P0.Y, Math.Max(0, (int)(e.P1.X - e.P0.X)), Math.Max(0, (int)(e.P1.Y - e.P0.Y)));
+                    continue;
+                case Kind.NoScissor:
+                    Rl.EndScissorMode();
+                    continue;
+            }
+            uint texture = e.Texture;
+            if (e.Shown is { } shown && (texture = RenderTargets.TextureId(shown)) == 0) continue;
+            int k = (int)e.Kind;
+            if (k != shaderOf)
+            {
+                var s = e.Kind switch { Kind.Flat => flat, Kind.Picture => picture, _ => glyph } ?? glyph;
+                if (s is { } shader) Rl.BeginShaderMode(shader);
+                shaderOf = k;
+            }
+            if (e.Opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (e.Opaque) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blending = !e.Opaque;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(e.Color.R, e.Color.G, e.Color.B, e.Color.A);
+            Rlgl.TexCoord2f(e.T0.X, e.T0.Y); Rlgl.Vertex2f(e.P0.X, e.P0.Y);
+            Rlgl.TexCoord2f(e.T1.X, e.T1.Y); Rlgl.Vertex2f(e.P1.X, e.P1.Y);
+            Rlgl.TexCoord2f(e.T2.X, e.T2.Y); Rlgl.Vertex2f(e.P2.X, e.P2.Y);
+            Rlgl.TexCoord2f(e.T3.X, e.T3.Y); Rlgl.Vertex2f(e.P3.X, e.P3.Y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (!blending) Rlgl.EnableColorBlend();
+        if (shaderOf >= 0) Rl.EndShaderMode();
+        Rl.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
 }

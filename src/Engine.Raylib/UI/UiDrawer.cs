@@ -35,12 +35,18 @@ internal sealed unsafe class UiDrawer : IUiVisitor
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var sprite = image.Sprite;
         uint tex;
+        var kind = UiBatch.Kind.Flat;
+        // The texture's size when it is mipmapped, else zero: the batch tells from it whether it is drawn smaller.
+        Vector2 size = default;
         float u0 = 0, u1 = 1, vTop = 0, vBottom = 1;
         if (sprite is null) tex = UiBatch.White;
         else
         {
-            tex = TextureCache.Get(sprite.Texture).Id;
+            var gpu = TextureCache.Get(sprite.Texture);
+            tex = gpu.Id;
+            kind = UiBatch.Kind.Picture;
             float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+            if (gpu.Mipmaps > 1) size = new Vector2(tw, th);
             u0 = sprite.Rect.X / tw;
             u1 = sprite.Rect.XMax / tw;
             vTop = sprite.Rect.Y / th;
@@ -49,13 +55,18 @@ internal sealed unsafe class UiDrawer : IUiVisitor
 
         if (image.Type == ImageType.Sliced && sprite is not null && sprite.HasBorder)
         {
-            DrawSliced(image, sprite, rect, ctx.World, tex, color, u0, u1, vTop, vBottom);
+            DrawSliced(image, sprite, rect, ctx.World, tex, color, u0, u1, vTop, vBottom, size);
             return;
         }
         var r = image.DrawRect(rect);
         if (image.Type != ImageType.Filled || image.FillAmount >= 1)
         {
-            UiBatch.Quad(ctx.World, tex, r.XMin, r.YMin, r.XMax, r.YMax, u0, vBottom, u1, vTop, color);
+            UiBatch.Quad(ctx.World, tex, r.XMin, r.YMin, r.XMax, r.YMax, u0, vBottom, u1, vTop, color, kind, Texels(size, u1 - u0, vBottom - vTop));
+            // Opaque panels right across the window (a screen's background, the banner's strip) hide what is
+            // drawn before them once they cover it all.
+            if (color.A == 255 && !ctx.Clipped && UiBatch.Band(ctx.World, r.XMin, r.YMin, r.XMax, r.YMax) is var (first, end)
+                && (sprite is null || TextureCache.IsOpaque(sprite.Texture)))
+                UiBatch.OpaqueBand(first, end);
             return;
         }
         float a = image.FillAmount;
@@ -65,34 +76,38 @@ internal sealed unsafe class UiDrawer : IUiVisitor
             case FillMethod.Horizontal:
             {
                 float w = r.Width * a, du = (u1 - u0) * a;
-                if (image.FillOrigin == 1) UiBatch.Quad(ctx.World, tex, r.XMax - w, r.YMin, r.XMax, r.YMax, u1 - du, vBottom, u1, vTop, color);
-                else UiBatch.Quad(ctx.World, tex, r.XMin, r.YMin, r.XMin + w, r.YMax, u0, vBottom, u0 + du, vTop, color);
+                var texels = Texels(size, du, vBottom - vTop);
+                if (image.FillOrigin == 1) UiBatch.Quad(ctx.World, tex, r.XMax - w, r.YMin, r.XMax, r.YMax, u1 - du, vBottom, u1, vTop, color, kind, texels);
+                else UiBatch.Quad(ctx.World, tex, r.XMin, r.YMin, r.XMin + w, r.YMax, u0, vBottom, u0 + du, vTop, color, kind, texels);
                 break;
             }
             case FillMethod.Vertical:
             {
                 float h = r.Height * a, dv = (vBottom - vTop) * a;
-                if (image.FillOrigin == 1) UiBatch.Quad(ctx.World, tex, r.XMin, r.YMax - h, r.XMax, r.YMax, u0, vTop + dv, u1, vTop, color);
-                else UiBatch.Quad(ctx.World, tex, r.XMin, r.YMin, r.XMax, r.YMin + h, u0, vBottom, u1, vBottom - dv, color);
+                var texels = Texels(size, u1 - u0, dv);
+                if (image.FillOrigin == 1) UiBatch.Quad(ctx.World, tex, r.XMin, r.YMax - h, r.XMax, r.YMax, u0, vTop + dv, u1, vTop, color, kind, texels);
+                else UiBatch.Quad(ctx.World, tex, r.XMin, r.YMin, r.XMax, r.YMin + h, u0, vBottom, u1, vBottom - dv, color, kind, texels);
                 break;
             }
             default:
-                DrawRadial(image, r, ctx.World, tex, color, u0, u1, vTop, vBottom);
+                DrawRadial(image, r, ctx.World, tex, color, u0, u1, vTop, vBottom, kind, size != default);
                 break;
         }
     }
 
+    /// <summary>The texture pixels a part of a mipmapped texture spans (zero for a texture without mipmaps).</summary>
+    static Vector2 Texels(Vector2 size, float du, float dv) => new(MathF.Abs(du) * size.X, MathF.Abs(dv) * size.Y);
+
     static void DrawRaw(RawImage raw, UiRect r, in UiNodeContext ctx)
     {
-        if (raw.Texture is not { } texture || RenderTargets.TextureId(texture) is not (> 0 and var tex)) return;
+        if (raw.Texture is not { } texture) return;
         var color = UiBatch.Compose(raw.Color, ctx);
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        // A drawn picture's first row is its bottom.
-        UiBatch.Quad(ctx.World, tex, r.XMin, r.YMin, r.XMax, r.YMax, 0, 0, 1, 1, color);
+        UiBatch.Shown(ctx.World, texture, r.XMin, r.YMin, r.XMax, r.YMax, color);
     }
 
     static void DrawSliced(Image image, Sprite sprite, UiRect r, in Matrix4x4 m, uint tex, RlColor color,
-        float u0, float u1, float vTop, float vBottom)
+        float u0, float u1, float vTop, float vBottom, Vector2 size)
     {
         var b = image.SliceBorders(r);
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
@@ -105,14 +120,15 @@ internal sealed unsafe class UiDrawer : IUiVisitor
         {
             if (i == 1 && j == 1 && !image.FillCenter) continue;
             if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-            UiBatch.Quad(m, tex, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], color);
+            UiBatch.Quad(m, tex, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], color,
+                UiBatch.Kind.Picture, Texels(size, us[i + 1] - us[i], vs[j + 1] - vs[j]));
         }
     }
 
     /// <summary>A pie of the rectangle: triangles from the centre through the rectangle's edge, with a break at
     /// every corner the sweep passes so each triangle's outer side lies on one edge.</summary>
     static void DrawRadial(Image image, UiRect r, in Matrix4x4 m, uint tex, RlColor color,
-        float u0, float u1, float vTop, float vBottom)
+        float u0, float u1, float vTop, float vBottom, UiBatch.Kind kind, bool mipmapped)
     {
         var c = r.Center;
         float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
@@ -147,7 +163,7 @@ internal sealed unsafe class UiDrawer : IUiVisitor
             if (breaks[i + 1] - breaks[i] <= 0) continue;
             var a = Edge(breaks[i]);
             var b = Edge(breaks[i + 1]);
-            UiBatch.Triangle(m, tex, c, a, b, uc, Uv(a), Uv(b), color);
+            UiBatch.Triangle(m, tex, c, a, b, uc, Uv(a), Uv(b), color, kind, mipmapped);
         }
     }
 
@@ -269,7 +285,7 @@ internal sealed unsafe class UiDrawer : IUiVisitor
                     float gyBottom = gyTop - (rec.Height + 2 * padding) * k;
                     float u0 = (rec.X - padding) / tw + uShift, u1 = (rec.X + rec.Width + padding) / tw + uShift;
                     float v0 = (rec.Y - padding) / th + vShift, v1 = (rec.Y + rec.Height + padding) / th + vShift;
-                    UiBatch.Quad(m, tex, gx0, gyBottom, gx1, gyTop, u0, v1, u1, v0, color);
+                    UiBatch.Quad(m, tex, gx0, gyBottom, gx1, gyTop, u0, v1, u1, v0, color, sdf ? UiBatch.Kind.Glyph : UiBatch.Kind.Picture);
                 }
                 x += advance;
             }

@@ -7,8 +7,8 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib.UI;
 
 /// <summary>Draws the engine's canvases with raylib, after the 3D view: every enabled root canvas in sort order,
-/// overlays last. <see cref="Load"/> once the window is open, <see cref="Draw"/> every frame inside the
-/// frame's drawing, <see cref="Unload"/> before the window closes.</summary>
+/// overlays last. <see cref="Load"/> once the window is open; every frame <see cref="Record"/> before the 3D scene and
+/// <see cref="Draw"/> after it, inside the frame's drawing; <see cref="Unload"/> before the window closes.</summary>
 public static class UiRenderer
 {
     // One shader for all UI: plain textures as raylib draws them, and glyphs of the distance-field font, which
@@ -42,10 +42,30 @@ public static class UiRenderer
         }
         """;
 
+    // Plain colours and pictures take shaders of their own: a software renderer runs the glyphs' decoding, with its
+    // derivatives, for every pixel it is given, and a dim or a background covers much of the window.
+    const string FlatShader = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
+
+    const string PictureShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse; }
+        """;
+
     static readonly UiDrawer drawer = new();
     static UiFont? font;
-    static Shader shader;
-    static bool shaderLoaded;
+    static Shader shader, flatShader, pictureShader;
+    static bool shaderLoaded, flatLoaded, pictureLoaded, recorded;
 
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public static string? FontFile { get; private set; }
@@ -81,13 +101,14 @@ public static class UiRenderer
     }
 
     /// <summary>Loads with the given font files (none: the built-in font).</summary>
-    internal static unsafe void Load(FontFiles files)
+    internal static void Load(FontFiles files)
     {
         if (font is not null) return;
-        var source = Encoding.UTF8.GetBytes(FragmentShader + "\0");
-        fixed (byte* fs = source) shader = Rl.LoadShaderFromMemory(null, (sbyte*)fs);
-        shaderLoaded = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        shaderLoaded = LoadShader(FragmentShader, out shader);
         if (!shaderLoaded) Log.Warning("The UI shader did not compile; text is drawn from bitmaps");
+        // Without them, the glyphs' shader draws everything, as it can.
+        flatLoaded = shaderLoaded && LoadShader(FlatShader, out flatShader);
+        pictureLoaded = shaderLoaded && LoadShader(PictureShader, out pictureShader);
         drawer.Sdf = shaderLoaded;
 
         UiFace? bold = files.Bold is { } b ? UiFace.FromFile(b, shaderLoaded) : null;
@@ -110,24 +131,41 @@ public static class UiRenderer
         FontMetrics.Current = font;
     }
 
-    /// <summary>Draws every enabled canvas of the runtime. The canvases are laid out for the runtime's screen size;
-    /// the window size given here is what they are drawn onto (the same, unless the host scales the UI).</summary>
-    public static void Draw(EngineRuntime runtime, int windowWidth, int windowHeight)
+    static unsafe bool LoadShader(string fragment, out Shader loaded)
+    {
+        var source = Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* fs = source) loaded = Rl.LoadShaderFromMemory(null, (sbyte*)fs);
+        return loaded.Id != 0 && loaded.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    /// <summary>Walks every enabled canvas of the runtime and records what it draws, before the 3D scene, and tells
+    /// whether an opaque panel covers the whole window (then the scene behind it need not be drawn). The canvases are
+    /// laid out for the runtime's screen size; the window size given here is what they are drawn onto (the same,
+    /// unless the host scales the UI).</summary>
+    public static bool Record(EngineRuntime runtime, int windowWidth, int windowHeight)
     {
         if (font is null) Load();
         EngineRuntime.Current = runtime;
-        var canvases = CanvasRegistry.For(runtime).Ordered;
-        if (canvases.Count == 0) return;
         UiBatch.Begin(runtime.Screen.Width, runtime.Screen.Height, windowWidth, windowHeight);
-        if (shaderLoaded) Rl.BeginShaderMode(shader);
+        UiBatch.PixelScale = windowHeight > 0 && Rl.IsWindowReady() ? Math.Max(1, Rl.GetRenderHeight() / (float)windowHeight) : 1;
+        recorded = true;
+        var canvases = CanvasRegistry.For(runtime).Ordered;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.IsDestroyed || !c.IsRootCanvas) continue;
             UiWalker.Walk(c, drawer, visual: true);
         }
-        if (shaderLoaded) Rl.EndShaderMode();
         UiBatch.End();
+        return UiBatch.WindowCovered;
+    }
+
+    /// <summary>Draws what <see cref="Record"/> recorded (recording it first if it was not called this frame).</summary>
+    public static void Draw(EngineRuntime runtime, int windowWidth, int windowHeight)
+    {
+        if (!recorded) Record(runtime, windowWidth, windowHeight);
+        recorded = false;
+        UiBatch.Emit(flatLoaded ? flatShader : null, pictureLoaded ? pictureShader : null, shaderLoaded ? shader : null);
     }
 
     /// <summary>Frees the font, the shader and the texture cache.</summary>
@@ -138,7 +176,9 @@ public static class UiRenderer
         drawer.Font = null;
         FontMetrics.Current = FontMetrics.Approximate.Instance;
         if (shaderLoaded) Rl.UnloadShader(shader);
-        shaderLoaded = false;
+        if (flatLoaded) Rl.UnloadShader(flatShader);
+        if (pictureLoaded) Rl.UnloadShader(pictureShader);
+        shaderLoaded = flatLoaded = pictureLoaded = recorded = false;
         TextureCache.Clear();
     }
 }
