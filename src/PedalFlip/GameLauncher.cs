@@ -27,6 +27,8 @@ public static class GameLauncher
             error.WriteLine($"pedalflip: {problem}");
             return ExitCodes.DataFolder;
         }
+        // The store's first open leads to the first level's content; SQLite itself loads meanwhile.
+        _ = Engine.Prefs.PrefsStore.WarmUp();
         using var held = DataFolderLock.TryTake(options.DataDir, out string? busy);
         if (held is null)
         {

@@ -76,6 +76,22 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Raised once, with the reason, when progress stops being saved.</summary>
     public event Action<string>? SavingFailed;
 
+    /// <summary>Loads SQLite (its assemblies, the native library, the first connection's set-up) on a worker, so that
+    /// a store opened soon after on another thread finds it ready: at a start the store's first open is on the way
+    /// to the first level. Touches no file.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check";
+            command.ExecuteScalar();
+        }
+        catch (SqliteException) { }
+    });
+
     public PrefsStore(string dataFolder)
     {
         DataFolder = Path.GetFullPath(dataFolder);
