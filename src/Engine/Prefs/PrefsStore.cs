@@ -42,6 +42,7 @@ public sealed class PrefsStore : IDisposable
     // Held for the whole of a last-good copy (taken before gate, never inside it): one copy at a time.
     readonly Lock copyGate = new();
     readonly Dictionary<string, PrefsValue> cache = new(StringComparer.Ordinal);
+    Dictionary<string, PrefsValue>? spareSnapshot; // under gate
     SqliteConnection? connection;
     SqliteCommand upsert = null!, delete = null!, deleteAll = null!, checkpoint = null!;
     SqliteCommand begin = null!, commit = null!, rollback = null!;
@@ -214,7 +215,8 @@ public sealed class PrefsStore : IDisposable
                 if (!Writable || batchDepth > 0) return false;
                 job = Snapshot();
             }
-            return TakeCopy(job);
+            try { return TakeCopy(job); }
+            finally { GiveBack(job); }
         }
     }
 
@@ -243,21 +245,40 @@ public sealed class PrefsStore : IDisposable
     /// <summary>The committed entries and the counters that tell whether a copy of them is still wanted.</summary>
     internal PrefsCopyJob Snapshot()
     {
-        lock (gate) return new(new Dictionary<string, PrefsValue>(cache, StringComparer.Ordinal), lastGoodGeneration, version);
+        lock (gate)
+        {
+            // Into the entries of a copy already taken, when one is back: a level's end asks for a copy, and a new
+            // dictionary of every entry each time would be made in that frame.
+            var entries = spareSnapshot ?? new Dictionary<string, PrefsValue>(cache.Count, StringComparer.Ordinal);
+            spareSnapshot = null;
+            entries.Clear();
+            foreach (var (key, value) in cache) entries[key] = value;
+            return new(entries, lastGoodGeneration, version);
+        }
+    }
+
+    /// <summary>A snapshot's entries, once its copy is taken or dropped, for the next snapshot to fill.</summary>
+    void GiveBack(PrefsCopyJob job)
+    {
+        lock (gate) spareSnapshot ??= job.Entries;
     }
 
     /// <summary>The upkeep thread's copy of a snapshot; false when it was not taken (not owed any more, overtaken by
     /// the removal of every entry, or failed).</summary>
     internal bool TakeQueuedCopy(PrefsCopyJob job)
     {
-        lock (copyGate)
+        try
         {
-            lock (gate)
+            lock (copyGate)
             {
-                if (disposed || (!lastGoodStale && File.Exists(LastGoodPath))) return false; // a copy since has done it
+                lock (gate)
+                {
+                    if (disposed || (!lastGoodStale && File.Exists(LastGoodPath))) return false; // a copy since has done it
+                }
+                return TakeCopy(job);
             }
-            return TakeCopy(job);
         }
+        finally { GiveBack(job); }
     }
 
     /// <summary>Called with <see cref="copyGate"/> held.</summary>
