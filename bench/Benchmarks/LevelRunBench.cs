@@ -119,14 +119,22 @@ public static class LevelRunBench
             $"managed bytes per menu or end-screen frame: {Median(runs, r => (double)r.MenuBytes / Math.Max(1, r.MenuFrames)):F1} " +
             $"({last.AllocatingMenuFrames} of {last.MenuFrames} frames allocate; frames that load a scene left out)"));
         Console.WriteLine("bytes a frame apart (events: analytics, haptics, log lines, new contacts, presses, screen changes, a scene's first frame):");
+        PrintApart("driving", runs, r => (r.DrivingFrames, r.DrivingBytes, r.DrivingEventFrames, r.DrivingEventBytes), last.DrivingSteadyAllocating);
+        PrintApart("menus and end screens", runs, r => (r.MenuFrames, r.MenuBytes, r.MenuEventFrames, r.MenuEventBytes), last.MenuSteadyAllocating);
+    }
+
+    /// <summary>Steady frames' bytes a frame apart from event frames', medians of the runs; frame counts of the last.</summary>
+    static void PrintApart(string what, List<GameRun> runs, Func<GameRun, (long Frames, long Bytes, long EventFrames, long EventBytes)> of, long steadyAllocating)
+    {
+        var last = of(runs[^1]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  driving: steady {Median(runs, r => (double)(r.DrivingBytes - r.DrivingEventBytes) / Math.Max(1, r.DrivingFrames - r.DrivingEventFrames)):F1} B a frame " +
-            $"({last.DrivingFrames - last.DrivingEventFrames} frames, {last.DrivingSteadyAllocating} allocate; budget 0), " +
-            $"event frames {Median(runs, r => (double)r.DrivingEventBytes / Math.Max(1, r.DrivingEventFrames)):F1} B a frame ({last.DrivingEventFrames} frames)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  menus and end screens: steady {Median(runs, r => (double)(r.MenuBytes - r.MenuEventBytes) / Math.Max(1, r.MenuFrames - r.MenuEventFrames)):F1} B a frame " +
-            $"({last.MenuFrames - last.MenuEventFrames} frames, {last.MenuSteadyAllocating} allocate; budget 0), " +
-            $"event frames {Median(runs, r => (double)r.MenuEventBytes / Math.Max(1, r.MenuEventFrames)):F1} B a frame ({last.MenuEventFrames} frames)"));
+            $"  {what}: steady {Median(runs, r => Steady(of(r))):F1} B a frame " +
+            $"({last.Frames - last.EventFrames} frames, {steadyAllocating} allocate; budget 0), " +
+            $"event frames {Median(runs, r => Events(of(r))):F1} B a frame ({last.EventFrames} frames)"));
+
+        static double Steady((long Frames, long Bytes, long EventFrames, long EventBytes) f) =>
+            (double)(f.Bytes - f.EventBytes) / Math.Max(1, f.Frames - f.EventFrames);
+        static double Events((long Frames, long Bytes, long EventFrames, long EventBytes) f) => (double)f.EventBytes / Math.Max(1, f.EventFrames);
     }
 
     /// <summary>The game's level time against the floor's for the same levels and steps (1 = as fast as Jitter2 alone).</summary>
