@@ -8,7 +8,8 @@ namespace Engine.Raylib.UI;
 
 /// <summary>The UI's textured quads: local rectangles through a world matrix (window pixels, y up) onto the window
 /// (y down). A canvas walk records them (<see cref="Begin"/>, <see cref="Quad"/>, ...); <see cref="Emit"/> then sends
-/// them through raylib's batch, quads with the same texture and shader sharing a draw call.
+/// them through raylib's batch, quads with the same texture and shader sharing a draw call, also when quads of
+/// others lie between them but share no pixel with them (<see cref="Group"/>).
 /// <para>Recording first is what lets a frame skip what cannot be seen: everything before the last quad that covers
 /// the whole window with opaque pixels (a full-screen panel's background) is left out, and so is the 3D scene
 /// behind it (<see cref="WindowCovered"/>). A software renderer pays for every pixel shaded, hidden or not.</para>
@@ -240,6 +241,114 @@ internal static class UiBatch
     /// <summary>A texture is gone (its id may be given to another).</summary>
     public static void Forget(uint texture) => uses.Remove(texture);
 
+    // The draws of a run of quads: each quad's next in its draw, each draw's first and last quad and what it binds.
+    static int[] nextInDraw = new int[1024], drawHead = new int[1024], drawTail = new int[1024];
+    static Vector4[] bounds = new Vector4[1024];
+    static (uint Texture, Kind Kind, bool Opaque)[] drawKey = new (uint, Kind, bool)[1024];
+    // How many quads a quad is checked against on its way back to a draw that binds the same.
+    const int LookBack = 256;
+
+    /// <summary>Groups the quads from <paramref name="start"/> to <paramref name="end"/> (no clip change among them)
+    /// into draws: each joins the latest draw that binds the same texture, shader and blending when it overlaps none
+    /// of the quads in the draws after that one, else starts a draw of its own. Quads that share no pixel can be
+    /// drawn in either order, so this looks the same as drawing them in order, with fewer draws: a software
+    /// renderer spends about as much on a draw as on filling a fifth of a small window.</summary>
+    static int Group(int start, int end)
+    {
+        if (nextInDraw.Length < count)
+        {
+            int size = Math.Max(count, nextInDraw.Length * 2);
+            Array.Resize(ref nextInDraw, size);
+            Array.Resize(ref drawHead, size);
+            Array.Resize(ref drawTail, size);
+            Array.Resize(ref bounds, size);
+            Array.Resize(ref drawKey, size);
+        }
+        int draws = 0;
+        for (int i = start; i < end; i++)
+        {
+            ref var e = ref entries[i];
+            // A camera's picture is looked up now that the 3D scene has drawn into it.
+            if (e.Shown is { } shown && (e.Texture = RenderTargets.TextureId(shown)) == 0) continue;
+            bounds[i] = new Vector4(
+                MathF.Min(MathF.Min(e.P0.X, e.P1.X), MathF.Min(e.P2.X, e.P3.X)), MathF.Min(MathF.Min(e.P0.Y, e.P1.Y), MathF.Min(e.P2.Y, e.P3.Y)),
+                MathF.Max(MathF.Max(e.P0.X, e.P1.X), MathF.Max(e.P2.X, e.P3.X)), MathF.Max(MathF.Max(e.P0.Y, e.P1.Y), MathF.Max(e.P2.Y, e.P3.Y)));
+            var key = (e.Texture, e.Kind, e.Opaque);
+            int target = FindDraw(i, draws, key);
+            nextInDraw[i] = -1;
+            if (target < 0)
+            {
+                target = draws++;
+                drawKey[target] = key;
+                drawHead[target] = i;
+            }
+            else nextInDraw[drawTail[target]] = i;
+            drawTail[target] = i;
+        }
+        return draws;
+    }
+
+    /// <summary>The recorded quads (indices) in the order they would be drawn, draw by draw (for tests).</summary>
+    internal static List<List<int>> Grouped()
+    {
+        var result = new List<List<int>>();
+        int draws = Group(0, count);
+        for (int d = 0; d < draws; d++)
+        {
+            var draw = new List<int>();
+            for (int i = drawHead[d]; i >= 0; i = nextInDraw[i]) draw.Add(i);
+            result.Add(draw);
+        }
+        return result;
+    }
+
+    /// <summary>The draw a quad can join, or -1.</summary>
+    static int FindDraw(int quad, int draws, (uint, Kind, bool) key)
+    {
+        var b = bounds[quad];
+        int tested = 0;
+        for (int d = draws - 1; d >= 0; d--)
+        {
+            if (drawKey[d] == key) return d;
+            for (int j = drawHead[d]; j >= 0; j = nextInDraw[j])
+            {
+                // A pixel's margin: quads that only touch are kept in order too.
+                var o = bounds[j];
+                if (b.X < o.Z + 1 && o.X < b.Z + 1 && b.Y < o.W + 1 && o.Y < b.W + 1) return -1;
+                if (++tested > LookBack) return -1;
+            }
+        }
+        return -1;
+    }
+
+    static void Draw(ref Entry e, ref int shaderOf, ref bool blending, Shader? flat, Shader? picture, Shader? glyph)
+    {
+        int k = (int)e.Kind;
+        if (k != shaderOf)
+        {
+            var s = e.Kind switch { Kind.Flat => flat, Kind.Picture => picture, _ => glyph } ?? glyph;
+            if (s is { } shader) Rl.BeginShaderMode(shader);
+            shaderOf = k;
+        }
+        if (e.Opaque == blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (e.Opaque) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            blending = !e.Opaque;
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(e.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(e.Color.R, e.Color.G, e.Color.B, e.Color.A);
+        Rlgl.TexCoord2f(e.T0.X, e.T0.Y); Rlgl.Vertex2f(e.P0.X, e.P0.Y);
+        Rlgl.TexCoord2f(e.T1.X, e.T1.Y); Rlgl.Vertex2f(e.P1.X, e.P1.Y);
+        Rlgl.TexCoord2f(e.T2.X, e.T2.Y); Rlgl.Vertex2f(e.P2.X, e.P2.Y);
+        Rlgl.TexCoord2f(e.T3.X, e.T3.Y); Rlgl.Vertex2f(e.P3.X, e.P3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>Draws what the last recording holds that can be seen, with the given shaders (the glyphs' for all
     /// when the others are missing).</summary>
     public static void Emit(Shader? flat, Shader? picture, Shader? glyph)
@@ -258,44 +367,28 @@ internal static class UiBatch
 
         int shaderOf = -1;
         bool blending = true;
-        for (int i = coverFrom; i < count; i++)
+        for (int start = coverFrom; start < count;)
         {
-            ref var e = ref entries[i];
-            switch (e.Kind)
+            ref var first = ref entries[start];
+            if (first.Kind == Kind.Scissor)
             {
-                case Kind.Scissor:
-                    Rl.BeginScissorMode((int)e.P0.X, (int)e.P0.Y, Math.Max(0, (int)(e.P1.X - e.P0.X)), Math.Max(0, (int)(e.P1.Y - e.P0.Y)));
-                    continue;
-                case Kind.NoScissor:
-                    Rl.EndScissorMode();
-                    continue;
+                Rl.BeginScissorMode((int)first.P0.X, (int)first.P0.Y, Math.Max(0, (int)(first.P1.X - first.P0.X)), Math.Max(0, (int)(first.P1.Y - first.P0.Y)));
+                start++;
+                continue;
             }
-            uint texture = e.Texture;
-            if (e.Shown is { } shown && (texture = RenderTargets.TextureId(shown)) == 0) continue;
-            int k = (int)e.Kind;
-            if (k != shaderOf)
+            if (first.Kind == Kind.NoScissor)
             {
-                var s = e.Kind switch { Kind.Flat => flat, Kind.Picture => picture, _ => glyph } ?? glyph;
-                if (s is { } shader) Rl.BeginShaderMode(shader);
-                shaderOf = k;
+                Rl.EndScissorMode();
+                start++;
+                continue;
             }
-            if (e.Opaque == blending)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (e.Opaque) Rlgl.DisableColorBlend();
-                else Rlgl.EnableColorBlend();
-                blending = !e.Opaque;
-            }
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(e.Color.R, e.Color.G, e.Color.B, e.Color.A);
-            Rlgl.TexCoord2f(e.T0.X, e.T0.Y); Rlgl.Vertex2f(e.P0.X, e.P0.Y);
-            Rlgl.TexCoord2f(e.T1.X, e.T1.Y); Rlgl.Vertex2f(e.P1.X, e.P1.Y);
-            Rlgl.TexCoord2f(e.T2.X, e.T2.Y); Rlgl.Vertex2f(e.P2.X, e.P2.Y);
-            Rlgl.TexCoord2f(e.T3.X, e.T3.Y); Rlgl.Vertex2f(e.P3.X, e.P3.Y);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            int end = start;
+            while (end < count && entries[end].Kind is not (Kind.Scissor or Kind.NoScissor)) end++;
+            int draws = Group(start, end);
+            for (int d = 0; d < draws; d++)
+                for (int i = drawHead[d]; i >= 0; i = nextInDraw[i])
+                    Draw(ref entries[i], ref shaderOf, ref blending, flat, picture, glyph);
+            start = end;
         }
         Rlgl.DrawRenderBatchActive();
         if (!blending) Rlgl.EnableColorBlend();

@@ -143,4 +143,63 @@ public class UiBatchTests
             Assert.False(TextureCache.AllOpaque(one));
         }
     }
+
+    public static TheoryData<string, float, bool, int[]> Runs => new()
+    {
+        // name, where the third quad starts (the first spans 0-100, the second 200-300, same rows), whether it takes
+        // another shader, the draws' sizes
+        { "apart", 400, false, [2, 1] },
+        { "over the second", 250, false, [1, 1, 1] },
+        { "within a pixel of the second", 300.5f, false, [1, 1, 1] },
+        { "over the first only", 50, false, [2, 1] },
+        { "another shader", 400, true, [1, 1, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void AQuadThatSharesNoPixelWithThoseBetween_JoinsTheLastDrawOfItsTexture(string name, float x, bool glyph, int[] draws)
+    {
+        UiBatch.Begin(W, H, W, H);
+        var m = Matrix4x4.Identity;
+        UiBatch.Quad(m, 1, 0, 0, 100, 100, 0, 1, 1, 0, default, UiBatch.Kind.Picture);
+        UiBatch.Quad(m, 2, 200, 0, 300, 100, 0, 1, 1, 0, default, UiBatch.Kind.Picture);
+        UiBatch.Quad(m, 1, x, 0, x + 100, 100, 0, 1, 1, 0, default, glyph ? UiBatch.Kind.Glyph : UiBatch.Kind.Picture);
+
+        var grouped = UiBatch.Grouped();
+        Assert.True(draws.SequenceEqual(grouped.Select(d => d.Count)), name);
+        Assert.Equal([0, 1, 2], grouped.SelectMany(d => d).Order().ToArray());
+    }
+
+    [Fact]
+    public void Grouping_KeepsEveryPairOfOverlappingQuadsInTheirOrder()
+    {
+        var random = new Random(7);
+        for (int frame = 0; frame < 50; frame++)
+        {
+            UiBatch.Begin(W, H, W, H);
+            int n = random.Next(20, 400);
+            var boxes = new (float X0, float Y0, float X1, float Y1)[n];
+            for (int i = 0; i < n; i++)
+            {
+                float x = random.Next(-20, W), y = random.Next(-20, H), w = random.Next(1, 120), h = random.Next(1, 120);
+                boxes[i] = (x, y, x + w, y + h);
+                UiBatch.Quad(Matrix4x4.Identity, (uint)random.Next(1, 5), x, y, x + w, y + h, 0, 1, 1, 0, default,
+                    random.Next(4) == 0 ? UiBatch.Kind.Glyph : UiBatch.Kind.Picture);
+            }
+            var grouped = UiBatch.Grouped();
+            var position = new int[n];
+            int at = 0;
+            foreach (var draw in grouped)
+                foreach (int i in draw) position[i] = at++;
+            Assert.Equal(n, at);
+            Assert.True(grouped.Count < n * 3 / 4, "quads apart should share draws");
+            for (int a = 0; a < n; a++)
+                for (int b = a + 1; b < n; b++)
+                {
+                    var (p, q) = (boxes[a], boxes[b]);
+                    bool overlap = p.X0 < q.X1 && q.X0 < p.X1 && p.Y0 < q.Y1 && q.Y0 < p.Y1;
+                    if (overlap) Assert.True(position[a] < position[b], $"frame {frame}: quad {b} drawn before {a}, which it overlaps");
+                }
+        }
+    }
 }
