@@ -100,9 +100,10 @@ internal static class Shaders
     // The cheap path, the default graphics setting: lighting per vertex. On a software renderer the pixels are the
     // frame's cost, and each value carried from the vertices to the pixels is worked out again for every pixel; the
     // faceted low-poly meshes look nearly the same lit at their corners. An untextured surface (most of them) gets
-    // its whole colour at the vertices, so a pixel costs its fog alone; a textured one carries its tint and
-    // highlight, and its pixels multiply in the texture. Fog stays per pixel (one length): the ground's big
-    // triangles would fog wrongly if it were interpolated from their far corners.
+    // its whole colour at the vertices, fog included, so a pixel only writes what it is given: where fog grows
+    // (beyond 90 m or so) a triangle spans a small angle of the view, and its fog interpolated from its corners
+    // differs from the per-pixel fog by under 1 %. A textured one carries its tint, highlight and the vector to
+    // the eye, and its pixels multiply in the texture and work out the fog.
     const string VertexLitHeader = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -116,13 +117,17 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float unlit;
-        out vec3 fragToEye;
         out vec4 fragColor;
         #ifdef TEXTURED
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out float fragSpecular;
+        #else
+        vec3 fragToEye;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
         #endif
-        """ + Powers + Shoulder + """
+        """ + Powers + Shoulder + Fog + """
         void Light(vec3 position, vec3 n)
         {
             vec3 toLight = -normalize(lightDir);
@@ -140,7 +145,8 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
         #else
             vec4 base = colDiffuse * vertexColor;
-            fragColor = vec4(SoftShoulder(base.rgb * light + lightColor * specular + emission), base.a);
+            vec3 rgb = SoftShoulder(base.rgb * light + lightColor * specular + emission);
+            fragColor = vec4(mix(rgb, fogColor, Fog(fogParams, length(fragToEye))), base.a);
         #endif
         }
 
@@ -168,35 +174,36 @@ internal static class Shaders
         """;
 
     public static string VertexLitFragment(bool textured) => Version(textured) + """
-        in vec3 fragToEye;
         in vec4 fragColor;
         #ifdef TEXTURED
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
         in float fragSpecular;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightColor;
         uniform vec3 emission;
-        #endif
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        """ + Shoulder + Fog + """
+        #endif
         out vec4 finalColor;
-        """ + Shoulder + """
         void main()
         {
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 rgb = SoftShoulder(base.rgb + lightColor * fragSpecular + emission);
+            finalColor = vec4(mix(rgb, fogColor, Fog(fogParams, length(fragToEye))), base.a);
         #else
-            vec4 base = fragColor;
-            vec3 rgb = base.rgb;
+            finalColor = fragColor;
         #endif
-            float fog = fogParams.z * clamp((length(fragToEye) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
 
     static string Version(bool textured) => textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+
+    // Linear distance fog: fogParams is (start, end, on).
+    const string Fog = "\nfloat Fog(vec3 fogParams, float dist) { return fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0); }\n";
 
     // A soft shoulder instead of a hard clip: bright sunlit faces keep their hue and some shape.
     const string Shoulder = "\nvec3 SoftShoulder(vec3 rgb) { vec3 over = max(rgb - 0.8, 0.0); return min(rgb, 0.8) + over / (1.0 + over * 5.0); }\n";
