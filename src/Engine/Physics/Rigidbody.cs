@@ -190,6 +190,14 @@ public sealed class Rigidbody : Behaviour
         AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
 
+    /// <summary><see cref="AddForceAtPosition"/> as a force, about a centre of mass the caller has already read.</summary>
+    internal void AddForceAtPosition(Vector3 force, Vector3 position, Vector3 worldCenterOfMass)
+    {
+        if (isKinematic) return;
+        pendingForce += force;
+        pendingTorque += Vector3.Cross(position - worldCenterOfMass, force);
+    }
+
     /// <summary>A torque in world space (newton-metres for Force, newton-metre-seconds for Impulse).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {

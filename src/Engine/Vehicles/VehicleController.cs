@@ -136,7 +136,12 @@ public sealed class VehicleController : Behaviour
         var up = t.Up;
         var forward = t.Forward;
         float mass = rb.Mass;
-        float speed = Vector3.Dot(rb.Velocity, forward);
+        // The body's pose and velocity stay as they are through this step's forces (they only gather), so each
+        // is read once here rather than again for every wheel.
+        var com = rb.WorldCenterOfMass;
+        var velocity = rb.Velocity;
+        var spin = rb.AngularVelocity;
+        float speed = Vector3.Dot(velocity, forward);
 
         // Pedals: against the motion they brake, and drive once the car (nearly) stands.
         var pedals = Input;
@@ -150,7 +155,7 @@ public sealed class VehicleController : Behaviour
         int grounded = 0, groundedDriven = 0;
         foreach (var w in Wheels)
         {
-            CastWheel(rb, t, w, up);
+            CastWheel(rb, t, w, up, com, velocity, spin);
             if (!w.IsGrounded) continue;
             grounded++;
             if (w.IsDriven) groundedDriven++;
@@ -171,7 +176,6 @@ public sealed class VehicleController : Behaviour
         if (over > 0) hold = MathF.Min(CoastDeceleration * mass, over * mass / dt);
         float holdSign = speed >= 0 ? -1 : 1;
 
-        var com = rb.WorldCenterOfMass;
         foreach (var w in Wheels)
         {
             if (!w.IsGrounded)
@@ -179,8 +183,7 @@ public sealed class VehicleController : Behaviour
                 SpinFree(w, drive, dt);
                 continue;
             }
-            var mount = t.TransformPoint(w.MountPoint);
-            rb.AddForceAtPosition(up * w.SuspensionForce, mount);
+            rb.AddForceAtPosition(up * w.SuspensionForce, w.mountWorld, com);
 
             var n = w.ContactNormal;
             var along = forward - n * Vector3.Dot(forward, n);
@@ -188,7 +191,7 @@ public sealed class VehicleController : Behaviour
             along = Vector3.Normalize(along);
             var side = Vector3.Cross(n, along);
             var contact = w.ContactPoint;
-            var pointVelocity = rb.GetPointVelocity(contact);
+            var pointVelocity = PointVelocity(velocity, spin, com, contact);
 
             float longitudinal = holdSign * hold / grounded;
             if (w.IsDriven && groundedDriven > 0) longitudinal += push / groundedDriven;
@@ -199,7 +202,7 @@ public sealed class VehicleController : Behaviour
             lateral = Math.Clamp(lateral, -limit, limit);
 
             var at = contact + up * (Vector3.Dot(com - contact, up) * TractionHeight);
-            rb.AddForceAtPosition(along * longitudinal + side * lateral, at);
+            rb.AddForceAtPosition(along * longitudinal + side * lateral, at, com);
 
             w.AngularVelocity = Vector3.Dot(pointVelocity, along) / w.Radius;
             Advance(w, dt);
@@ -234,9 +237,10 @@ public sealed class VehicleController : Behaviour
         if (k > 0) rb.AngularVelocity = spin + up * ((target - yawRate) * k);
     }
 
-    void CastWheel(Rigidbody rb, Transform t, VehicleWheel w, Vector3 up)
+    void CastWheel(Rigidbody rb, Transform t, VehicleWheel w, Vector3 up, Vector3 com, Vector3 velocity, Vector3 spin)
     {
         var mount = t.TransformPoint(w.MountPoint);
+        w.mountWorld = mount;
         float reach = w.SuspensionRestLength + w.Radius;
         // Only a surface that faces the wheel holds it: a wall or the face of an obstacle the mount runs into
         // is the chassis' to meet, not ground to stand and brake on.
@@ -251,7 +255,7 @@ public sealed class VehicleController : Behaviour
             w.Compression = compression / reach;
             // Damp the travel speed of the mount relative to the ground point below it.
             var ground = hit.Rigidbody?.GetPointVelocity(hit.Point) ?? Vector3.Zero;
-            float closing = Vector3.Dot(rb.GetPointVelocity(mount) - ground, up);
+            float closing = Vector3.Dot(PointVelocity(velocity, spin, com, mount) - ground, up);
             w.SuspensionForce = MathF.Max(0, w.Spring * compression - w.Damper * closing);
         }
         else
@@ -263,6 +267,10 @@ public sealed class VehicleController : Behaviour
             w.SuspensionForce = 0;
         }
     }
+
+    /// <summary><see cref="Rigidbody.GetPointVelocity"/> from values read once per step.</summary>
+    static Vector3 PointVelocity(Vector3 velocity, Vector3 spin, Vector3 com, Vector3 worldPoint) =>
+        velocity + Vector3.Cross(spin, worldPoint - com);
 
     void SpinFree(VehicleWheel w, float drive, float dt)
     {
@@ -294,6 +302,7 @@ public sealed class VehicleController : Behaviour
     protected internal override void LateUpdate()
     {
         var t = Transform;
+        var up = t.Up;
         foreach (var w in Wheels)
         {
             var visual = w.Visual;
@@ -303,7 +312,7 @@ public sealed class VehicleController : Behaviour
                 w.visualBaseRotation = visual.LocalRotation;
                 w.visualCaptured = true;
             }
-            visual.Position = t.TransformPoint(w.MountPoint) - t.Up * w.SuspensionLength;
+            visual.Position = t.TransformPoint(w.MountPoint) - up * w.SuspensionLength;
             if (w.SpinsVisual) visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * Mathf.Deg2Rad) * w.visualBaseRotation;
         }
     }

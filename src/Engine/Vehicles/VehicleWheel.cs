@@ -43,6 +43,8 @@ public sealed class VehicleWheel
 
     internal Quaternion visualBaseRotation = Quaternion.Identity;
     internal bool visualCaptured;
+    // The mount in world space as the last step's cast found it; the step's forces act there too.
+    internal Vector3 mountWorld;
 
     public VehicleWheel() { }
 
