@@ -30,7 +30,8 @@ public static class GameApp
     }
 
     /// <summary>Starts reading the content every start needs on workers, first thing: the car catalogue, the level
-    /// library's looks and props, and the effects, texts and attribution tables the game scene's build reads. Their first parse pays for the JSON serializers' start-up, which then runs beside
+    /// library's looks and props, the effects, texts and attribution tables the game scene's build reads, and the
+    /// house ads' pictures the boot scene shows. Their first parse pays for the JSON serializers' start-up, which then runs beside
     /// the store's opening and the window's instead of before the first level's build. What a broken file logs
     /// goes to the sinks installed by then; the library's own loading reports it again to whoever asks.</summary>
     public static void StartLoadingContent()
@@ -41,6 +42,7 @@ public static class GameApp
             try { _ = Content.LevelLibrary.Shared; }
             catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or System.Text.Json.JsonException) { }
         });
+        _ = Services.Ads.DesktopAdView.PaintAhead();
         _ = Task.Run(() =>
         {
             _ = Content.EffectPresets.Shared;
@@ -50,33 +52,43 @@ public static class GameApp
     }
 
     /// <summary>Builds the stored level's track, scenery and meshes on a worker while the window opens, so the first
-    /// scene finds them made (content is built once per process and shared). A failure here is left for the scene
-    /// build to meet and report. <paramref name="level"/> stands in for the stored level when the caller is about to
-    /// store one (a screen tour's seed).</summary>
+    /// scene finds them made (content is built once per process and shared). The stored level is read on that worker
+    /// too, so a caller does not wait for the store's open. A failure here is left for the scene build to meet and
+    /// report. <paramref name="level"/> stands in for the stored level when the caller is about to store one (a screen
+    /// tour's seed).</summary>
     public static Task PrepareFirstLevel(EngineRuntime runtime, int? level = null)
     {
-        var previous = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
-        EngineRuntime.Current = runtime;
-        int first;
-        try { first = Math.Clamp(level ?? Preferences.GetInt(Level.LevelManager.CURRENT_LEVEL_KEY, 0), 0, Level.LevelManager.LEVEL_COUNT - 1); }
-        finally
-        {
-            if (previous is not null) EngineRuntime.Current = previous;
-        }
         // The two music loops take the longest to synthesise; the scene's music player waits for them only if
         // they are not made by then.
         _ = Task.Run(() => Screens.SoundBank.MenuMusic);
         _ = Task.Run(() => Screens.SoundBank.DriveMusic);
-        // The layout is read while the catalogue may still be parsing (StartLoadingContent); its checks wait for it.
-        return PrepareLevel(first);
+        return Task.Run(() =>
+        {
+            int first;
+            if (level is { } given) first = given;
+            else
+            {
+                var previous = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
+                EngineRuntime.Current = runtime;
+                try { first = Preferences.GetInt(Level.LevelManager.CURRENT_LEVEL_KEY, 0); }
+                finally
+                {
+                    if (previous is not null) EngineRuntime.Current = previous;
+                }
+            }
+            // The layout is read while the catalogue may still be parsing (StartLoadingContent); its checks wait for it.
+            BuildLayout(Math.Clamp(first, 0, Level.LevelManager.LEVEL_COUNT - 1));
+        });
     }
 
     /// <summary>Builds a layout's content on a worker (once per process; a layout already made costs nothing).</summary>
-    public static Task PrepareLevel(int layout) => Task.Run(() =>
+    public static Task PrepareLevel(int layout) => Task.Run(() => BuildLayout(layout));
+
+    static void BuildLayout(int layout)
     {
         try { Content.LevelLibrary.Shared.Content(layout); }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException) { }
-    });
+    }
 
     /// <summary>The library's assets of the content folder (resolved by name in the scene builders).</summary>
     public static Tavrik.Content.LibraryAssets Library

@@ -50,6 +50,9 @@ public static class GameLauncher
         {
             Log.Info($"Pedal Flip starting; data folder {options.DataDir}");
             Game.GameApp.StartLoadingContent();
+            // The store opens on a worker of its own (the first level's content waits for it); the wiring that needs
+            // none goes on meanwhile.
+            runtime.OpenPrefsAhead();
             if (options.MemoryReport) runtime.SceneLoaded += ReportMemory;
             // Once the first game scene stands, its build time is logged (the start-up bench reads it) and what it
             // painted is written on a worker (and again at the end for what came later).

@@ -16,8 +16,8 @@ public static class Program
         Action<string> report = Console.WriteLine;
         if (options.Autoplay && options.Levels is not null) report = AutoplayWatchdog.Start(report, () => runtime.Clock.FrameCount,
             options.Headless ? AutoplayWatchdog.SilentSeconds : AutoplayWatchdog.WindowSilentSeconds);
-        // The first level's content starts building as soon as the store says which level it is (opening the store
-        // here, on the boot's worker in a window), before the rest is wired.
+        // The first level's content starts building on a worker as soon as the store (opening on its own worker) says
+        // which level it is; the rest is wired meanwhile.
         var stop = options.ShowScreen is { } screen ? Game.Screens.ScreenTour.Find(screen) : null;
         Game.GameApp.PrepareFirstLevel(runtime, stop?.EventLevel);
         Game.GameApp.Configure(runtime, new Game.GameApp.Options(options.RemoteConfig, options.Autoplay, options.Levels) { Report = report, PrepareNextLevel = true, TestPanel = options.TestPanel,

@@ -41,19 +41,41 @@ public sealed partial class EngineRuntime
     public ITweenSystem? Tweens { get; set; }
 
     Prefs.PrefsStore? prefs;
+    Task<Prefs.PrefsStore>? opening;
+    readonly Lock prefsGate = new();
 
-    /// <summary>The prefs store of the data folder, opened (and checked) on first use. A last-good copy
-    /// is taken after every scene load.</summary>
-    public Prefs.PrefsStore Prefs
+    /// <summary>The prefs store of the data folder, opened (and checked) on first use, or taken from
+    /// <see cref="OpenPrefsAhead"/> (waiting for it). A last-good copy is taken after every scene load.</summary>
+    public Prefs.PrefsStore Prefs => Volatile.Read(ref prefs) ?? AdoptPrefs();
+
+    Prefs.PrefsStore AdoptPrefs()
     {
-        get
+        lock (prefsGate)
         {
             if (prefs is null)
             {
-                prefs = new Prefs.PrefsStore(DataFolder);
+                Prefs.PrefsStore store;
+                if (opening is { } ahead)
+                {
+                    // A failed open is not kept: the next use opens afresh, as without the worker.
+                    opening = null;
+                    store = ahead.GetAwaiter().GetResult();
+                }
+                else store = new Prefs.PrefsStore(DataFolder);
                 SceneLoaded += _ => prefs?.RefreshLastGood();
+                Volatile.Write(ref prefs, store);
             }
             return prefs;
+        }
+    }
+
+    /// <summary>Opens the prefs store on a worker now; its first use takes it from there. At a start the open is
+    /// on the way to the first level, and what needs no store is wired meanwhile.</summary>
+    public void OpenPrefsAhead()
+    {
+        lock (prefsGate)
+        {
+            if (prefs is null && opening is null) opening = Task.Run(() => new Prefs.PrefsStore(DataFolder));
         }
     }
 
@@ -62,8 +84,20 @@ public sealed partial class EngineRuntime
     /// <summary>Closes what the runtime holds open in the data folder.</summary>
     public void Shutdown()
     {
-        prefs?.Dispose();
-        prefs = null;
+        Prefs.PrefsStore? store;
+        lock (prefsGate)
+        {
+            store = prefs;
+            prefs = null;
+            // A store opened ahead and never used is closed too.
+            if (store is null && opening is { } ahead)
+            {
+                try { store = ahead.GetAwaiter().GetResult(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException) { }
+            }
+            opening = null;
+        }
+        store?.Dispose();
     }
 
     /// <summary>Runs after the first-frame callbacks and before the per-frame ones (the UI event system).</summary>

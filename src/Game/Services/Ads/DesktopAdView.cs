@@ -41,6 +41,18 @@ public sealed class DesktopAdView : Behaviour
 
     float bannerUnits = -1;
 
+    /// <summary>Paints the house ads' pictures (or reads them back from the build cache) on a worker: the view is built
+    /// in the boot scene, which the window waits for, and the ads' list waits for the car roster still being read
+    /// then. The view takes the same sprites from the factory's cache.</summary>
+    public static Task PaintAhead() => Task.Run(() =>
+    {
+        _ = SpriteFactory.Glow();
+        _ = SpriteFactory.Circle(128);
+        _ = SpriteFactory.IconSprite(Engine.UI.Icon.Star, 256);
+        foreach (var ad in HouseAds.All)
+            if (ad.Art == HouseAdArt.Icon) _ = SpriteFactory.IconSprite(ad.Icon, 256);
+    });
+
     internal static DesktopAdView Create(DesktopAdService service)
     {
         var canvas = Ui.Canvas("DesktopAds", DesktopAdView.SortOrder, overlay: true);
