@@ -101,6 +101,15 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
+    /// <summary>As <c>Rotation = rotation</c> and then <c>Position = position</c>, with one change of version down
+    /// the hierarchy instead of two (physics writes a body's pose back this way every step).</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        localRotation = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        Touch();
+    }
+
     public void Translate(Vector3 delta, Space relativeTo = Space.Self) =>
         Position += relativeTo == Space.Self ? TransformDirection(delta) : delta;
 

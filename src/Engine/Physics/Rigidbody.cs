@@ -416,8 +416,7 @@ public sealed class Rigidbody : Behaviour
         else if (jb.IsActive)
         {
             var rot = jb.Orientation.ToN();
-            t.Rotation = rot;
-            t.Position = jb.Position.ToN() - Vector3.Transform(centerOfMass, rot);
+            t.SetWorldPose(jb.Position.ToN() - Vector3.Transform(centerOfMass, rot), rot);
             b.SyncedVersion = t.Version;
         }
         currentPosition = t.Position;
