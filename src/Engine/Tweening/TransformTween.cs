@@ -10,8 +10,8 @@ sealed class TransformTween : Tween
 
     readonly Transform transform;
     readonly Property property;
-    readonly int axis; // -1: all three
-    readonly Vector3 end;
+    int axis; // -1: all three
+    Vector3 end;
     Vector3 start;
 
     public TransformTween(Transform transform, Property property, Vector3 end, int axis = -1)
@@ -22,6 +22,18 @@ sealed class TransformTween : Tween
         this.end = end;
         this.axis = axis;
         target = transform;
+    }
+
+    /// <summary>Makes this tween over as a new one towards <paramref name="end"/>, when it is out of play and
+    /// moves the same property of the same transform; false leaves it untouched.</summary>
+    internal bool TryRenew(Transform transform, Property property, Vector3 end, int axis)
+    {
+        if (!Reusable || !ReferenceEquals(this.transform, transform) || this.property != property) return false;
+        ResetAsNew(transform);
+        this.end = end;
+        this.axis = axis;
+        start = default;
+        return true;
     }
 
     private protected override void Startup() => start = Read();

@@ -13,6 +13,12 @@ public static class TransformTweenExtensions
     public static Tween DoMoveY(this Transform t, float to, float duration) => Axis(t, TransformTween.Property.Position, 1, to, duration);
     public static Tween DoMoveZ(this Transform t, float to, float duration) => Axis(t, TransformTween.Property.Position, 2, to, duration);
 
+    /// <summary>World position as <see cref="DoMove(Transform, Vector3, float)"/>, made in <paramref name="reuse"/>
+    /// when that is an earlier move of this transform now out of play (see
+    /// <see cref="DoLocalRotate(Transform, Vector3, float, Tween?)"/> for who may pass it).</summary>
+    public static Tween DoMove(this Transform t, Vector3 to, float duration, Tween? reuse) =>
+        Renewed(reuse, t, TransformTween.Property.Position, to, -1, duration) ?? t.DoMove(to, duration);
+
     public static Tween DoLocalMove(this Transform t, Vector3 to, float duration) =>
         Tween.Register(new TransformTween(t, TransformTween.Property.LocalPosition, to), duration);
 
@@ -39,11 +45,20 @@ public static class TransformTweenExtensions
     public static Tween DoScale(this Transform t, Vector3 to, float duration) =>
         Tween.Register(new TransformTween(t, TransformTween.Property.LocalScale, to), duration);
 
+    /// <summary>Local scale as <see cref="DoScale(Transform, Vector3, float)"/>, made in <paramref name="reuse"/>
+    /// when that is an earlier scale tween of this transform now out of play (see
+    /// <see cref="DoLocalRotate(Transform, Vector3, float, Tween?)"/> for who may pass it).</summary>
+    public static Tween DoScale(this Transform t, Vector3 to, float duration, Tween? reuse) =>
+        Renewed(reuse, t, TransformTween.Property.LocalScale, to, -1, duration) ?? t.DoScale(to, duration);
+
     /// <summary>Local scale, the same on all three axes.</summary>
     public static Tween DoScale(this Transform t, float to, float duration) => t.DoScale(new Vector3(to), duration);
 
     /// <summary>Kills the tweens that target this transform; returns how many.</summary>
     public static int DoKill(this Transform t, bool complete = false) => Tween.Kill(t, complete);
+
+    static Tween? Renewed(Tween? reuse, Transform t, TransformTween.Property property, Vector3 to, int axis, float duration) =>
+        reuse is TransformTween r && r.TryRenew(t, property, to, axis) ? Tween.Register(r, duration) : null;
 
     static Tween Axis(Transform t, TransformTween.Property property, int axis, float to, float duration) =>
         Tween.Register(new TransformTween(t, property, new Vector3(to), axis), duration);

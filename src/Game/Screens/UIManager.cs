@@ -173,13 +173,16 @@ public sealed partial class UIManager : Behaviour
             icon.Transform.LocalScale = Vector3.Zero;
         }
         PrepareFlipSteps();
-        flipReward.Transform.DoScale(new Vector3(1.2f), 0.6f).OnComplete(flipBadgeGrown);
+        badgeGrow = flipReward.Transform.DoScale(new Vector3(1.2f), 0.6f, reuse: badgeGrow).OnComplete(flipBadgeGrown);
     }
 
     // The flip animation's steps as delegates made once (a level has many flips): the badge grown, each icon
-    // setting off, the badge gone; the icons' steps are made again only if the icons are replaced.
+    // setting off, the badge gone; the icons' steps are made again only if the icons are replaced. The tweens
+    // are held here alone and made over at the next flip once the tween system has dropped them.
     Action? flipBadgeGrown, flipBadgeGone;
+    Tween? badgeGrow, badgeShrink;
     Action[] iconSetsOff = [];
+    Tween?[] iconMoves = [];
     RectTransform[]? iconsOfSteps;
     static readonly Action iconArrived = () => GameSounds.Find()?.Tick();
 
@@ -190,6 +193,7 @@ public sealed partial class UIManager : Behaviour
         if (ReferenceEquals(iconsOfSteps, flipMoneys)) return;
         iconsOfSteps = flipMoneys;
         iconSetsOff = new Action[flipMoneys.Length];
+        iconMoves = new Tween?[flipMoneys.Length];
         for (int i = 0; i < flipMoneys.Length; i++)
         {
             var icon = flipMoneys[i];
@@ -210,9 +214,11 @@ public sealed partial class UIManager : Behaviour
             var icon = flipMoneys[i];
             if (canvas is not null) icon.Transform.SetParent(canvas.Transform, true);
             var target = gameplayMoneyIcon?.Transform.Position ?? icon.Transform.Position;
-            icon.Transform.DoMove(target, 0.24f).SetEase(Ease.Linear).SetDelay(i * 0.06f).OnStart(iconSetsOff[i]).OnComplete(iconArrived);
+            iconMoves[i] = icon.Transform.DoMove(target, 0.24f, reuse: iconMoves[i])
+                .SetEase(Ease.Linear).SetDelay(i * 0.06f).OnStart(iconSetsOff[i]).OnComplete(iconArrived);
         }
-        flipReward?.Transform.DoScale(Vector3.Zero, 0.6f).OnComplete(flipBadgeGone);
+        if (flipReward is not null)
+            badgeShrink = flipReward.Transform.DoScale(Vector3.Zero, 0.6f, reuse: badgeShrink).OnComplete(flipBadgeGone);
     }
 
     void FlipBadgeGone()
