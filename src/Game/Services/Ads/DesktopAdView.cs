@@ -41,17 +41,30 @@ public sealed class DesktopAdView : Behaviour
 
     float bannerUnits = -1;
 
-    /// <summary>Paints the house ads' pictures (or reads them back from the build cache) on a worker: the view is built
-    /// in the boot scene, which the window waits for, and the ads' list waits for the car roster still being read
+    // The house ads' icons, kept so that the banner rotates through them without allocating (the factory's cache is
+    // keyed by text). Shared like the factory's sprites.
+    static readonly Sprite?[] iconSprites = new Sprite?[Enum.GetValues<Icon>().Length];
+    static Task? painting;
+
+    /// <summary>Paints the house ads' pictures (or reads them back from the build cache) on a worker, once: the view is
+    /// built in the boot scene, which the window waits for, and the ads' list waits for the car roster still being read
     /// then. The view takes the same sprites from the factory's cache.</summary>
-    public static Task PaintAhead() => Task.Run(() =>
+    public static Task PaintAhead()
     {
-        _ = SpriteFactory.Glow();
-        _ = SpriteFactory.Circle(128);
-        _ = SpriteFactory.IconSprite(Engine.UI.Icon.Star, 256);
-        foreach (var ad in HouseAds.All)
-            if (ad.Art == HouseAdArt.Icon) _ = SpriteFactory.IconSprite(ad.Icon, 256);
-    });
+        if (Volatile.Read(ref painting) is { } started) return started;
+        var paint = new Task(() =>
+        {
+            _ = SpriteFactory.Glow();
+            _ = SpriteFactory.Circle(128);
+            _ = SpriteFactory.IconSprite(Engine.UI.Icon.Star, 256);
+            // Painted now rather than on the banner's first rotation to them, which lands mid-level.
+            foreach (var ad in HouseAds.All)
+                if (ad.Art == HouseAdArt.Icon) Volatile.Write(ref iconSprites[(int)ad.Icon], SpriteFactory.IconSprite(ad.Icon, 256));
+        });
+        if (Interlocked.CompareExchange(ref painting, paint, null) is { } other) return other;
+        paint.Start(TaskScheduler.Default);
+        return paint;
+    }
 
     internal static DesktopAdView Create(DesktopAdService service)
     {
@@ -233,8 +246,6 @@ public sealed class DesktopAdView : Behaviour
         readonly Image tile, shine, icon, body, cabin;
         readonly Image[] wheels = new Image[2];
         readonly GameObject car;
-        // The factory's cache is keyed by text; keeping the sprites here lets the banner rotate without allocating.
-        readonly Sprite?[] iconSprites = new Sprite?[Enum.GetValues<Icon>().Length];
 
         public AdArt(RectTransform root, int radius)
         {
@@ -258,9 +269,7 @@ public sealed class DesktopAdView : Behaviour
                 wheels[i].Type = ImageType.Simple;
                 wheels[i].PreserveAspect = true;
             }
-            // Painted now rather than on the banner's first rotation to them, which lands mid-level.
-            foreach (var ad in HouseAds.All)
-                if (ad.Art == HouseAdArt.Icon) iconSprites[(int)ad.Icon] ??= SpriteFactory.IconSprite(ad.Icon, 256);
+            _ = PaintAhead();
         }
 
         public void Show(HouseAd ad)
