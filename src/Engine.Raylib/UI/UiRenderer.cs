@@ -11,18 +11,23 @@ namespace Engine.Raylib.UI;
 /// <see cref="Draw"/> after it, inside the frame's drawing; <see cref="Unload"/> before the window closes.</summary>
 public static class UiRenderer
 {
-    // One shader for all UI: plain textures as raylib draws them, and glyphs of the distance-field font, which
-    // are marked by texture coordinates shifted in u: by 2 for the glyph's own field (alpha), by 4 for its wide
-    // field (luminance), which outlines use. Their v is shifted by twice an edge offset, in 1/64 of the own field's
-    // range or 1/256 of the wide one's, so outlines move the edge out without a uniform change and texts and
-    // images share draw calls.
-    const string FragmentShader = """
+    // What raylib's batch hands every UI shader.
+    const string Inputs = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+
+        """;
+
+    // Glyphs of the distance-field font (and everything, should the other two not compile: plain textures as raylib
+    // draws them), marked by texture coordinates shifted in u: by 2 for the glyph's own field (alpha), by 4 for its
+    // wide field (luminance), which outlines use. Their v is shifted by twice an edge offset, in 1/64 of the own
+    // field's range or 1/256 of the wide one's, so outlines move the edge out without a uniform change and a text's
+    // fills and outlines share draw calls.
+    const string FragmentShader = Inputs + """
         void main()
         {
             // Decode with margins so that coordinates interpolated slightly past a quad's edge decode the same,
@@ -44,23 +49,9 @@ public static class UiRenderer
 
     // Plain colours and pictures take shaders of their own: a software renderer runs the glyphs' decoding, with its
     // derivatives, for every pixel it is given, and a dim or a background covers much of the window.
-    const string FlatShader = """
-        #version 330
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor * colDiffuse; }
-        """;
+    const string FlatShader = Inputs + "void main() { finalColor = fragColor * colDiffuse; }";
 
-    const string PictureShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse; }
-        """;
+    const string PictureShader = Inputs + "void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse; }";
 
     static readonly UiDrawer drawer = new();
     static UiFont? font;
