@@ -110,6 +110,15 @@ public sealed class Transform : Component
         Touch();
     }
 
+    /// <summary>As <c>Position = position</c> and then <c>LocalRotation = localRotation</c>, with one change of
+    /// version down the hierarchy instead of two (a car's wheels are placed and turned this way every frame).</summary>
+    internal void SetPositionAndLocalRotation(Vector3 position, Quaternion localRotation)
+    {
+        localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        this.localRotation = Quaternion.Normalize(localRotation);
+        Touch();
+    }
+
     public void Translate(Vector3 delta, Space relativeTo = Space.Self) =>
         Position += relativeTo == Space.Self ? TransformDirection(delta) : delta;
 

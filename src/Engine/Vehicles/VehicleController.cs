@@ -312,8 +312,10 @@ public sealed class VehicleController : Behaviour
                 w.visualBaseRotation = visual.LocalRotation;
                 w.visualCaptured = true;
             }
-            visual.Position = t.TransformPoint(w.MountPoint) - up * w.SuspensionLength;
-            if (w.SpinsVisual) visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * Mathf.Deg2Rad) * w.visualBaseRotation;
+            var position = t.TransformPoint(w.MountPoint) - up * w.SuspensionLength;
+            if (w.SpinsVisual)
+                visual.SetPositionAndLocalRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * Mathf.Deg2Rad) * w.visualBaseRotation);
+            else visual.Position = position;
         }
     }
 }
