@@ -80,7 +80,19 @@ public sealed class LandingFeel : Behaviour
         var t = text.Transform;
         t.DoKill();
         t.LocalScale = Vector3.Zero;
-        t.DoScale(Vector3.One, 0.25f).SetEase(Ease.OutBack).OnComplete(() =>
-            t.DoScale(Vector3.Zero, 0.3f).SetDelay(1.3f));
+        penaltyText = t;
+        penaltyShown ??= PenaltyShown;
+        penaltyPop = t.DoScale(Vector3.One, 0.25f, reuse: penaltyPop).SetEase(Ease.OutBack).OnComplete(penaltyShown);
+    }
+
+    // The penalty's pop and its hiding: a step made once and tweens held here alone, made over at the next roof
+    // landing once the tween system has dropped them.
+    Transform? penaltyText;
+    Action? penaltyShown;
+    Tween? penaltyPop, penaltyHide;
+
+    void PenaltyShown()
+    {
+        if (penaltyText is not null) penaltyHide = penaltyText.DoScale(Vector3.Zero, 0.3f, reuse: penaltyHide).SetDelay(1.3f);
     }
 }
