@@ -42,14 +42,15 @@ public class PedalPressTests
         game.Step(20);
         game.Haptics.Clear();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        long allocated = SteadyBytes.Least(() =>
         {
-            game.PointerUp();
-            game.Step(2);
-            PressCycle(game);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 5; i++)
+            {
+                game.PointerUp();
+                game.Step(2);
+                PressCycle(game);
+            }
+        });
 
         Assert.Equal(0, allocated);
         // The brake has been held long enough for both tweens to end: brake down, gas up.

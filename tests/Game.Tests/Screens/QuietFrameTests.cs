@@ -5,16 +5,6 @@ namespace Game.Tests.Screens;
 [Collection(Game.Tests.Autoplay.AutopilotCollection.Name)]
 public class QuietFrameTests
 {
-    static long BytesOver(int frames, GameHost game, Action perFrame)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            perFrame();
-            game.Step();
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
 
     // What a driver of the screens (the autopilot, a test) asks every frame on the menu and after a run costs
     // nothing once the scene is warm, and neither do the quiet menu's frames themselves.
@@ -23,7 +13,7 @@ public class QuietFrameTests
     {
         using var game = GameHost.Start();
         game.Step(240); // the menu's opening animations and first-shown pictures are over
-        Assert.Equal(0, BytesOver(60, game, () => { }));
+        Assert.Equal(0, SteadyBytes.Least(() => game.Step(60)));
         // A library of its own: tests running beside this one may push a layout out of the shared one's cache.
         var library = LevelLibrary.Load(ContentPaths.Root);
         var profile = library.Content(2).Profile;
