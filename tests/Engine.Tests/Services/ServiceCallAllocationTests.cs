@@ -13,17 +13,15 @@ public class ServiceCallAllocationTests
     {
         int calls = LocalHaptics.MaxRecorded * 2 + 100;
         LocalHaptics haptics = null!;
-        // The least of three fresh tries: in a loaded full run the thread now and then picks up a one-off few KB
-        // while these methods tier up; a record that allocates per call or when it drops its older half shows in each.
-        long allocated = long.MaxValue;
-        for (int attempt = 0; attempt < 3 && allocated != 0; attempt++)
+        // Fresh each try, so that every try fills the record and drops its older half.
+        long allocated = Engine.Testing.SteadyBytes.Least(() =>
         {
             haptics = new LocalHaptics();
             haptics.Preset(HapticPreset.Selection);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+        }, () =>
+        {
             for (int i = 1; i <= calls; i++) haptics.Transient(i, 0.5f);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(calls + 1, haptics.TotalCalls);

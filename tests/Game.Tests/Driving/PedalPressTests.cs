@@ -42,7 +42,7 @@ public class PedalPressTests
         game.Step(20);
         game.Haptics.Clear();
 
-        long allocated = SteadyBytes.Least(() =>
+        long allocated = Engine.Testing.SteadyBytes.Least(() =>
         {
             for (int i = 0; i < 5; i++)
             {

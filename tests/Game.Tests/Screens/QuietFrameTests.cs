@@ -13,7 +13,7 @@ public class QuietFrameTests
     {
         using var game = GameHost.Start();
         game.Step(240); // the menu's opening animations and first-shown pictures are over
-        Assert.Equal(0, SteadyBytes.Least(() => game.Step(60)));
+        Assert.Equal(0, Engine.Testing.SteadyBytes.Least(() => game.Step(60)));
         // A library of its own: tests running beside this one may push a layout out of the shared one's cache.
         var library = LevelLibrary.Load(ContentPaths.Root);
         var profile = library.Content(2).Profile;
